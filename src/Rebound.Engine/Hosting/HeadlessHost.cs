@@ -1,0 +1,85 @@
+using System.Numerics;
+using Rebound.Engine.Rendering;
+
+namespace Rebound.Engine.Hosting;
+
+/// <summary>
+/// Runs the real frame loop on a virtual clock with a fixed frame time, a null renderer and scripted input.
+/// Tests and the command-line autoplay use it; the desktop backend runs the same <see cref="World.RunFrame"/>.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(float frameTime = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        FrameTime = frameTime;
+        World = new World();
+        World.Input.ScreenSize = new Vector2(screenWidth, screenHeight);
+        Renderer = new NullRenderer(World.Input.ScreenSize);
+        Screen.Configure(World.Input.ScreenSize, Renderer);
+    }
+
+    public World World { get; }
+    public NullRenderer Renderer { get; }
+    public float FrameTime { get; set; }
+    /// <summary>Seconds of virtual time run so far.</summary>
+    public double Elapsed { get; private set; }
+
+    public void RunFrame()
+    {
+        World.Current = World;
+        World.RunFrame(FrameTime);
+        Elapsed += FrameTime;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or the time runs out.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int max = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    // ---- scripted input (screen pixels, origin bottom-left) ----
+
+    public void PointerDown(Vector2 p) => World.Input.PushPointer(PointerEventKind.Down, p);
+    public void PointerDrag(Vector2 p) => World.Input.PushPointer(PointerEventKind.Drag, p);
+    public void PointerUp(Vector2 p) => World.Input.PushPointer(PointerEventKind.Up, p);
+
+    /// <summary>Press, then release one frame later, at the same point.</summary>
+    public void Tap(Vector2 p)
+    {
+        PointerDown(p); RunFrame();
+        PointerUp(p); RunFrame();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, drag over <paramref name="frames"/> frames to <paramref name="to"/>, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerDown(from); RunFrame();
+        for (int i = 1; i <= frames; i++) { PointerDrag(Vector2.Lerp(from, to, i / (float)frames)); RunFrame(); }
+        PointerUp(to); RunFrame();
+    }
+
+    public void PressKey(Key key)
+    {
+        World.Input.PushKeyDown(key); RunFrame();
+        World.Input.PushKeyUp(key); RunFrame();
+    }
+
+    public void Dispose()
+    {
+        World.Quit();
+        if (World.Current == World) World.Current = null;
+    }
+}

@@ -1,0 +1,2 @@
+// The game keeps process-wide singletons; run tests one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
