@@ -1,0 +1,190 @@
+// Builds every level from its plan: pattern bands, special kinds, lives solved against the pace target, stars.
+using System.Text;
+
+namespace LevelGen;
+
+public static class LevelGenerator
+{
+    private const int W = LevelCurve.Width;
+    public const int MaxFileLife = 999;
+    /// <summary>The hundred-ball map is played with a single volley, so its lives stay tiny.</summary>
+    public const int HundredMaxLife = 2;
+
+    public static LevelDesign Design(int level)
+    {
+        var plan = LevelCurve.Plan(level);
+        var rng = DetRandom.ForLevel(level, salt: 2);
+        var tiers = BuildTiers(plan, rng);
+        var painter = new KindPainter(tiers, plan, rng);
+        var content = painter.Paint();
+
+        int rows = tiers.GetLength(0);
+        var weights = new double[rows, W];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < W; c++)
+            {
+                double depth = rows > 1 ? (rows - 1 - r) / (double)(rows - 1) : 0;
+                double w = (tiers[r, c] == 2 ? 1.5 : 1.0) * (1 + plan.DepthGradient * depth);
+                int t = content[r, c];
+                if (t == BlockCode.Dead) w *= 0.6;
+                else if (BlockCode.IsStationary(t)) w *= 0.8;
+                weights[r, c] = w;
+            }
+
+        int maxLife = level == LevelCurve.HundredLevel ? HundredMaxLife : MaxFileLife;
+        int startBalls = plan.TableBalls + LevelCurve.GameExtraBalls;
+        var lives = SolveLives(content, weights, plan, startBalls, maxLife, out double required);
+
+        var types = new int[plan.TotalRows, W];
+        var fullLives = new int[plan.TotalRows, W];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < W; c++)
+            {
+                types[r, c] = content[r, c];
+                fullLives[r, c] = lives[r, c];
+            }
+
+        var design = new LevelDesign
+        {
+            Plan = plan,
+            Types = types,
+            Lives = fullLives,
+            StarMultiple = 0,
+            RequiredHitsPerBall = required,
+        };
+        return design with { StarMultiple = StarMultiple(design) };
+    }
+
+    public static string MapText(int level)
+    {
+        var d = Design(level);
+        return LevelFormat.MapText(d.Types, d.Lives);
+    }
+
+    public static string TableLine(LevelDesign d) => LevelFormat.TableLine(d.Level, d.Plan.TableBalls, d.StarMultiple);
+
+    /// <summary>The whole level table, one '\n'-terminated line per level.</summary>
+    public static string TableText() => TableText(AllDesigns());
+
+    public static string TableText(IEnumerable<LevelDesign> designs)
+    {
+        var sb = new StringBuilder();
+        foreach (var d in designs) sb.Append(TableLine(d)).Append('\n');
+        return sb.ToString();
+    }
+
+    public static IEnumerable<LevelDesign> AllDesigns() =>
+        Enumerable.Range(1, LevelCurve.MaxLevel).Select(Design);
+
+    /// <summary>Writes the table and every map into <paramref name="dir"/>; returns the designs written.</summary>
+    public static IReadOnlyList<LevelDesign> WriteAll(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var designs = Enumerable.Range(1, LevelCurve.MaxLevel).AsParallel().AsOrdered().Select(Design).ToList();
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        foreach (var d in designs)
+            File.WriteAllText(Path.Combine(dir, LevelFormat.MapFilePrefix + d.Level), LevelFormat.MapText(d.Types, d.Lives), utf8);
+        File.WriteAllText(Path.Combine(dir, LevelFormat.TableFileName), TableText(designs), utf8);
+        return designs;
+    }
+
+    /// <summary>
+    /// Three stars need the average round to break k blocks, since a round of k breaks scores 5 k (k + 1).
+    /// k is the block count spread over the shots we expect a good player to need.
+    /// </summary>
+    public static int StarMultiple(LevelDesign d)
+    {
+        int effective = 0;
+        for (int r = 0; r < d.Rows; r++)
+            for (int c = 0; c < W; c++)
+                effective += PaceModel.EffectiveLife(d.Types[r, c], d.Lives[r, c]);
+        double byRows = d.Rows * d.Plan.ThreeStarShotShare;
+        double byDamage = effective / (d.StartBalls * 2.0);
+        double shots = Math.Max(2, Math.Max(byRows, byDamage));
+        int m = (int)Math.Round(5 * (1 + d.BlockCount / shots));
+        return Math.Clamp(m, 5, 999);
+    }
+
+    private static int[,] SolveLives(int[,] types, double[,] weights, LevelPlan plan, int startBalls, int maxLife,
+        out double required)
+    {
+        int rows = types.GetLength(0);
+        var lives = new int[rows, W];
+        void Fill(double scale)
+        {
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < W; c++)
+                {
+                    int t = types[r, c];
+                    if (t == BlockCode.Empty || BlockCode.IsPassThrough(t)) { lives[r, c] = 0; continue; }
+                    double v = weights[r, c] * scale / (BlockCode.IsDoubled(t) ? 2 : 1);
+                    int cap = BlockCode.IsDoubled(t) ? Math.Max(1, maxLife / 2) : maxLife;
+                    lives[r, c] = Math.Clamp((int)Math.Round(v, MidpointRounding.AwayFromZero), 1, cap);
+                }
+        }
+        double Demand(double scale)
+        {
+            Fill(scale);
+            return PaceModel.RequiredHitsPerBall(types, lives, plan.TotalRows, startBalls);
+        }
+
+        // Largest life scale whose demand stays within the target; demand only grows with the scale.
+        double lo = 0.01, hi = 4096;
+        if (Demand(lo) > plan.TargetHitsPerBall) hi = lo;
+        else
+            for (int i = 0; i < 48; i++)
+            {
+                double mid = Math.Sqrt(lo * hi);
+                if (Demand(mid) <= plan.TargetHitsPerBall) lo = mid; else hi = mid;
+            }
+        required = Demand(lo);
+        return lives;
+    }
+
+    private static int[,] BuildTiers(LevelPlan plan, DetRandom rng)
+    {
+        int rows = plan.ContentRows;
+        var t = new int[rows, W];
+        if (plan.Level == LevelCurve.HundredLevel)
+        {
+            Paste(t, PixelArt.ToTiers(PixelArt.Number(plan.Level)), 1);
+            for (int c = 0; c < W; c++) t[0, c] = t[rows - 1, c] = c % 2 == 0 ? 1 : 2;
+            return t;
+        }
+        int bottom = rows;
+        if (plan.IsShowcase)
+        {
+            var art = PixelArt.ToTiers(PixelArt.Showcase(plan.Level));
+            int h = art.GetLength(0);
+            // The picture sits at the front so it is on screen from the first shot.
+            Paste(t, art, rows - h);
+            bottom = rows - h - 1;
+            if (bottom < 3) return t;
+        }
+        var choices = plan.Level <= 5 ? FirstSteps
+            : plan.Level <= 30 || plan.IsSpotlight || plan.IsBreather || plan.IsShowcase ? Patterns.Gentle : Patterns.Any;
+        int top = 0;
+        while (top < bottom)
+        {
+            int remaining = bottom - top;
+            int h = remaining <= 8 ? remaining : rng.Next(4, 9);
+            if (remaining - h is > 0 and < 3) h = remaining;
+            Paste(t, Patterns.Build(rng.Pick(choices), h, rng), top);
+            top += h;
+            if (bottom - top >= 4 && rng.Chance(0.35)) top++;
+        }
+        return t;
+    }
+
+    /// <summary>The very first levels: dense, calm rows that teach aiming at a wall of blocks.</summary>
+    private static readonly IReadOnlyList<PatternKind> FirstSteps =
+        [PatternKind.Stripes, PatternKind.Bricks, PatternKind.Pyramid, PatternKind.Rhombus];
+
+    private static void Paste(int[,] into, int[,] part, int atRow)
+    {
+        for (int r = 0; r < part.GetLength(0); r++)
+            for (int c = 0; c < W; c++)
+                if (atRow + r >= 0 && atRow + r < into.GetLength(0))
+                    into[atRow + r, c] = part[r, c];
+    }
+}
