@@ -1,0 +1,23 @@
+using Rebound.Engine.Tweening;
+
+namespace Rebound.Engine;
+
+/// <summary>The engine systems every world runs: tweens (after routines and delayed calls, each frame).</summary>
+public sealed partial class World
+{
+    public TweenManager Tweens { get; private set; } = null!;
+
+    partial void InitSystems()
+    {
+        Tweens = new TweenManager();
+        TweenManager.Current = Tweens;
+        PostUpdate += () =>
+        {
+            TweenManager.Current = Tweens;
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        };
+        // A destroyed node takes its tweens with it: those on the object, its transform and its components.
+        ComponentDestroyed += c => Tweens.Kill(c);
+        ObjectDestroyed += so => { Tweens.Kill(so); Tweens.Kill(so.Transform); };
+    }
+}

@@ -1,0 +1,141 @@
+// Owns the live tweens of a world and advances each of them once per frame. Tweens created while it runs
+// (from callbacks) first move at the next Update. Lists are reused, so a steady frame allocates nothing.
+namespace Rebound.Engine.Tweening;
+
+public sealed class TweenManager
+{
+    // Tweens belong to the thread that runs the frame loop; per-thread keeps parallel test worlds apart.
+    [ThreadStatic] private static TweenManager? current;
+
+    /// <summary>The manager new tweens register with (set by the world; tests set their own). Per thread.</summary>
+    public static TweenManager? Current
+    {
+        get => current;
+        set => current = value;
+    }
+
+    private readonly List<Tween> live = new(64);
+    private readonly List<Tween> incoming = new(16);
+    private bool updating;
+
+    /// <summary>Top-level tweens not yet killed (tweens inside sequences are not counted).</summary>
+    public int ActiveCount => CountLive(live) + CountLive(incoming);
+
+    public bool IsUpdating => updating;
+
+    internal void Add(Tween tween) => incoming.Add(tween);
+
+    /// <summary>Advances every live tween once: by <paramref name="scaledDt"/>, or <paramref name="unscaledDt"/> for unscaled ones.</summary>
+    public void Update(float scaledDt, float unscaledDt)
+    {
+        if (updating)
+        {
+            Tween.ReportError(new InvalidOperationException("TweenManager.Update called from inside a tween callback; ignored."));
+            return;
+        }
+        updating = true;
+        try
+        {
+            for (int i = 0; i < incoming.Count; i++)
+            {
+                var t = incoming[i];
+                if (t.IsActive && t.Parent == null) live.Add(t);
+            }
+            incoming.Clear();
+
+            int n = live.Count, kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var t = live[i];
+                if (t.IsActive && t.Parent == null)
+                {
+                    try { t.AdvanceRoot(t.unscaled ? unscaledDt : scaledDt); }
+                    catch (Exception e)
+                    {
+                        // A getter or setter failed (typically its object is gone): drop the tween, keep the frame.
+                        Tween.ReportError(e);
+                        t.KillCore();
+                    }
+                }
+                if (t.IsActive && t.Parent == null) live[kept++] = t;
+            }
+            live.RemoveRange(kept, n - kept);
+        }
+        finally { updating = false; }
+    }
+
+    /// <summary>Kills every top-level tween (OnKill fires for each).</summary>
+    public void KillAll()
+    {
+        KillWhere(live, null, false, all: true);
+        KillWhere(incoming, null, false, all: true);
+    }
+
+    /// <summary>Kills every top-level tween whose target or link is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return KillWhere(live, target, complete, all: false) + KillWhere(incoming, target, complete, all: false);
+    }
+
+    /// <summary>Completes every top-level tween whose target or link is <paramref name="target"/>; returns how many.</summary>
+    public int Complete(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int count = 0;
+        count += CompleteWhere(live, target);
+        count += CompleteWhere(incoming, target);
+        return count;
+    }
+
+    /// <summary>True when a live top-level tween has <paramref name="target"/> as target or link.</summary>
+    public bool IsTweening(object target)
+    {
+        return Has(live, target) || Has(incoming, target);
+
+        static bool Has(List<Tween> list, object target)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (Matches(list[i], target)) return true;
+            return false;
+        }
+    }
+
+    private static bool Matches(Tween t, object target) =>
+        t.IsActive && t.Parent == null && (ReferenceEquals(t.target, target) || ReferenceEquals(t.link, target));
+
+    private static int KillWhere(List<Tween> list, object? target, bool complete, bool all)
+    {
+        // Snapshot the count: tweens created by OnKill handlers are new and survive.
+        int n = list.Count, count = 0;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var t = list[i];
+            if (all ? (t.IsActive && t.Parent == null) : Matches(t, target!))
+            {
+                t.Kill(complete);
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private static int CompleteWhere(List<Tween> list, object target)
+    {
+        int n = list.Count, count = 0;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var t = list[i];
+            if (Matches(t, target)) { t.Complete(); count++; }
+        }
+        return count;
+    }
+
+    private static int CountLive(List<Tween> list)
+    {
+        int c = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActive && list[i].Parent == null) c++;
+        return c;
+    }
+}
