@@ -1,11 +1,15 @@
+using Rebound.Engine.Physics;
 using Rebound.Engine.Tweening;
 
 namespace Rebound.Engine;
 
-/// <summary>The engine systems every world runs: tweens (after routines and delayed calls, each frame).</summary>
+/// <summary>The engine systems every world runs: collision queries, and tweens (after routines and delayed calls, each frame).</summary>
 public sealed partial class World
 {
     public TweenManager Tweens { get; private set; } = null!;
+
+    /// <summary>The colliders of this world and the casts against them.</summary>
+    public PhysicsWorld Physics { get; } = new PhysicsWorld();
 
     partial void InitSystems()
     {
