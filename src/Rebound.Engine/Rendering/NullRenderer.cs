@@ -1,10 +1,11 @@
 using System.Numerics;
+using Rebound.Engine.Rendering.Text;
 
 namespace Rebound.Engine.Rendering;
 
 /// <summary>
 /// Draws nothing, but counts what it was asked to draw and measures text with fixed metrics
-/// (0.55 em per character, 1.2 em per line), so layout code behaves the same headless.
+/// (<see cref="FixedFontMetrics"/>: 0.55 em per character, 1.2 em per line), so layout code behaves the same headless.
 /// </summary>
 public sealed class NullRenderer : IRenderer
 {
@@ -27,24 +28,11 @@ public sealed class NullRenderer : IRenderer
         DrawnTexts.Add(style.Text);
     }
 
-    public Vector2 MeasureText(TextStyle style, float wrapWidth)
-    {
-        float em = style.FontSize;
-        float charW = em * 0.55f, lineH = em * 1.2f * style.LineSpacing;
-        int lines = 0; float widest = 0;
-        foreach (var raw in style.Text.Split('\n'))
-        {
-            float w = raw.Length * charW;
-            if (style.Wrap && !float.IsInfinity(wrapWidth) && wrapWidth > 0 && w > wrapWidth)
-            {
-                int perLine = Math.Max(1, (int)(wrapWidth / charW));
-                lines += (raw.Length + perLine - 1) / perLine;
-                widest = MathF.Max(widest, perLine * charW);
-            }
-            else { lines++; widest = MathF.Max(widest, w); }
-        }
-        return new Vector2(widest, lines * lineH);
-    }
+    /// <summary>Lays text out exactly as a backend does, with the fixed metrics.</summary>
+    public Vector2 MeasureText(TextStyle style, float wrapWidth) =>
+        TextLayout.Measure(style, style.Wrap ? wrapWidth : float.PositiveInfinity, FixedFontMetrics.Instance);
+
+    public int ClipDepth => clipDepth;
 
     public void PushClip(RectF screenRect) => clipDepth++;
     public void PopClip() { if (clipDepth > 0) clipDepth--; }

@@ -39,6 +39,11 @@ public sealed class Texture
     public bool Smooth { get; init; } = true;
     public object? BackendHandle { get; set; }
 
+    /// <summary>Bumped by <see cref="MarkDirty"/> after the pixels were changed, so the backend uploads them again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkDirty() => Version++;
+
     /// <summary>A shared 1×1 white texture for solid fills.</summary>
     public static Texture White { get; } = new(SolidPixel(), "white");
 
@@ -109,7 +114,11 @@ public interface IRenderer
 {
     Vector2 ScreenSize { get; }
 
-    /// <summary>Draws the unit quad (0,0)-(1,1) of local space, textured with <paramref name="uv"/> (v down).</summary>
+    /// <summary>
+    /// Draws the unit quad (0,0)-(1,1) of local space, textured with <paramref name="uv"/> (v down): local y = 1
+    /// shows the top of the region, so an unmirrored matrix draws the picture upright. The colour tints
+    /// (multiplies) the texture; its alpha fades it.
+    /// </summary>
     void DrawQuad(Texture texture, RectF uv, in Matrix3x2 localToScreen, Color color);
 
     /// <summary>Lays out and draws text inside <paramref name="rect"/> (local units).</summary>

@@ -1,9 +1,14 @@
 using Rebound.Engine;
+using Rebound.Engine.Assets;
 using Rebound.Engine.Hosting;
+using Rebound.Engine.MonoGame;
 
 /// <summary>Chooses the host for the command line: the window, or headless for autoplay.</summary>
 public static class DesktopLauncher
 {
+    /// <summary>Builds the scene the window opens with. The game sets its own; until then the demo shows.</summary>
+    public static Action<World> SceneBuilder { get; set; } = DemoScene.Build;
+
     public static int Run(CommandLine options)
     {
         if (options.Headless)
@@ -13,7 +18,38 @@ public static class DesktopLauncher
             Log.Info($"Headless run finished after {host.World.Clock.FrameCount} frames.");
             return 0;
         }
-        Console.Error.WriteLine("The windowed host is not built yet; run with --headless.");
-        return 1;
+        return RunWindow(options);
+    }
+
+    private static int RunWindow(CommandLine options)
+    {
+        var hostOptions = new GameHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            ShowFrameTime = options.ShowFps,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfterFrames = options.AfterFrames,
+            ExitAfterFrames = options.Frames,
+            BuildScene = SceneBuilder,
+            FontFiles =
+            [
+                Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
+                Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+            ],
+        };
+        try
+        {
+            using var game = new DesktopGameHost(hostOptions);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "window");
+            Console.Error.WriteLine($"Could not run the game window: {e.Message}");
+            return 1;
+        }
     }
 }

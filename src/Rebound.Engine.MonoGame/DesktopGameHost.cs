@@ -1,0 +1,203 @@
+// The desktop window: a MonoGame Game that owns the real clock and runs the engine's World inside it.
+// Each frame: poll input into the world's InputState, run World.RunFrame(real delta) whose render pass
+// draws through the MonoGame renderer, then the frame-time read-out and scripted screenshots.
+using System.Diagnostics;
+using System.Numerics;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Rebound.Engine.Audio;
+using Rebound.Engine.Rendering;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+using XColor = Microsoft.Xna.Framework.Color;
+using Vector2 = System.Numerics.Vector2;
+using Texture = Rebound.Engine.Rendering.Texture;
+using Color = Rebound.Engine.Color;
+
+namespace Rebound.Engine.MonoGame;
+
+public sealed class DesktopGameHost : Game
+{
+    private readonly GameHostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly InputTranslator input = new();
+    private readonly FrameTimeMeter meter = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private MonoGameRenderer? renderer;
+    private FontSystem? fonts;
+    private RenderPipeline? pipeline;
+    private World? world;
+    private Rectangle view;
+    private double lastFrameAt = -1;
+    private int frames;
+    private bool screenshotRequested;
+
+    public DesktopGameHost(GameHostOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        meter.Visible = options.ShowFrameTime;
+    }
+
+    /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
+    public int ExitCode { get; private set; }
+    public World? World => world;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.TextInput += (_, e) =>
+        {
+            if (!char.IsControl(e.Character)) world?.Input.PushText(e.Character.ToString());
+        };
+
+        fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        int loaded = 0;
+        foreach (var file in options.FontFiles)
+        {
+            try { fonts.AddFont(File.ReadAllBytes(file)); loaded++; }
+            catch (Exception e) { Log.Warning($"Font '{file}' not loaded: {e.Message}"); }
+        }
+        if (loaded == 0) Log.Warning("No font could be loaded; text will not be drawn.");
+
+        renderer = new MonoGameRenderer(GraphicsDevice, fonts);
+        SpriteLoader.Decoder = StbImageDecoder.Decode;
+        AudioOutput.Backend = new MonoGameAudioBackend();
+
+        world = new World();
+        view = ComputeView();
+        ApplyScreen();
+        Screen.Configure(new Vector2(view.Width, view.Height), renderer);
+        pipeline = RenderPipeline.Attach(world, renderer);
+        pipeline.AfterItems += meter.Draw;
+        try { options.BuildScene?.Invoke(world); }
+        catch (Exception e) { Log.Exception(e, "building the scene"); }
+    }
+
+    private void OnResize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (!graphics.IsFullScreen && (graphics.PreferredBackBufferWidth != b.Width || graphics.PreferredBackBufferHeight != b.Height))
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        view = ComputeView();
+        ApplyScreen();
+    }
+
+    private void ApplyScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        Screen.PixelDensity = client.Width > 0 ? MathF.Max(1f, pp.BackBufferWidth / (float)client.Width) : 1f;
+        Screen.Resize(new Vector2(view.Width, view.Height));
+        if (world != null) world.Input.ScreenSize = new Vector2(view.Width, view.Height);
+    }
+
+    /// <summary>The game area in back-buffer pixels: the whole buffer, or a centred box with bars when the aspect is out of range.</summary>
+    private Rectangle ComputeView()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        float aspect = w / (float)h;
+        if (aspect > options.MaxAspect)
+        {
+            int vw = (int)MathF.Round(h * options.MaxAspect);
+            return new Rectangle((w - vw) / 2, 0, vw, h);
+        }
+        if (aspect < options.MinAspect)
+        {
+            int vh = (int)MathF.Round(w / options.MinAspect);
+            return new Rectangle(0, (h - vh) / 2, w, vh);
+        }
+        return new Rectangle(0, 0, w, h);
+    }
+
+    private (Vector2 Pos, bool Inside) WindowToView(Vector2 windowPx)
+    {
+        var client = Window.ClientBounds;
+        float density = Screen.PixelDensity;
+        float x = windowPx.X * density - view.X, yDown = windowPx.Y * density - view.Y;
+        bool inside = windowPx.X >= 0 && windowPx.Y >= 0 && windowPx.X < client.Width && windowPx.Y < client.Height
+                      && x >= 0 && yDown >= 0 && x < view.Width && yDown < view.Height;
+        return (new Vector2(x, view.Height - yDown), inside);
+    }
+
+    protected override void Update(GameTime gameTime) => base.Update(gameTime);
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (world == null || renderer == null) return;
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
+        if (lastFrameAt >= 0) meter.Add(now, dt * 1000.0);
+        lastFrameAt = now;
+
+        input.Poll(world.Input, WindowToView, IsActive);
+        if (input.PressedThisFrame.Contains(XKeys.F3)) meter.Visible = !meter.Visible;
+        if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
+
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(XColor.Black);
+        renderer.Begin(view);
+        var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
+        renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
+        try
+        {
+            World.Current = world;
+            world.RunFrame(dt);
+        }
+        catch (Exception e) { Log.Exception(e, "frame"); }
+        renderer.End();
+        AudioOutput.Backend.Update();
+        frames++;
+
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            var dir = Path.IsPathRooted(options.ScreenshotDirectory) ? options.ScreenshotDirectory : Platform.DataPaths.Combine(options.ScreenshotDirectory);
+            Screenshot.Save(GraphicsDevice, Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        if (options.ScreenshotPath != null && frames == options.ScreenshotAfterFrames)
+        {
+            if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;
+            Exit();
+        }
+        if (options.ExitAfterFrames is int n && frames >= n) Exit();
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        world?.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            pipeline?.Dispose();
+            renderer?.Dispose();
+            fonts?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

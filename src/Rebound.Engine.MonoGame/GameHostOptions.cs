@@ -1,0 +1,36 @@
+// What the desktop window is asked to do: its size and mode, the read-outs, scripted screenshots
+// and exits, and the scene to build once the device is ready.
+namespace Rebound.Engine.MonoGame;
+
+public sealed class GameHostOptions
+{
+    public string Title { get; set; } = "Rebound";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public bool ShowFrameTime { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Save a screenshot here after <see cref="ScreenshotAfterFrames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotAfterFrames { get; set; } = 30;
+
+    /// <summary>Exit after this many frames.</summary>
+    public int? ExitAfterFrames { get; set; }
+
+    /// <summary>Where F12 screenshots go.</summary>
+    public string ScreenshotDirectory { get; set; } = "ScreenShot";
+
+    /// <summary>
+    /// Narrowest and widest width/height ratio the game view may take; a window outside that range
+    /// shows the view centred with bars (portrait game: a landscape window gets side bars).
+    /// </summary>
+    public float MinAspect { get; set; } = 0.4f;
+    public float MaxAspect { get; set; } = 0.8f;
+
+    /// <summary>Builds the first scene in the new world (called once, after the device and fonts exist).</summary>
+    public Action<World>? BuildScene { get; set; }
+
+    /// <summary>Font files (full paths) in fallback order; missing files are skipped with a warning.</summary>
+    public List<string> FontFiles { get; set; } = new();
+}

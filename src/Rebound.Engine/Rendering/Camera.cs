@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Rebound.Engine.Rendering;
+
+/// <summary>
+/// An orthographic 2D camera centred on its object's position. <see cref="OrthographicSize"/> is half the
+/// view height in world units; the width follows the screen's aspect. A shake is just a moved camera.
+/// Screen space is pixels with the origin at the bottom-left and y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> enabledCameras = new();
+    private static Camera? explicitMain;
+
+    /// <summary>Half the view height in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>The colour the backend clears the screen with before the world is drawn.</summary>
+    public Color BackgroundColor { get; set; } = new(0.07f, 0.09f, 0.16f, 1f);
+
+    /// <summary>
+    /// The camera that world items are drawn with: the one set explicitly while it is enabled,
+    /// otherwise the earliest enabled camera.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (explicitMain != null && explicitMain.IsActiveAndEnabled) return explicitMain;
+            return enabledCameras.Count > 0 ? enabledCameras[0] : null;
+        }
+        set => explicitMain = value;
+    }
+
+    /// <summary>Size of the screen the camera maps to; the live screen unless a test pins it.</summary>
+    public Vector2 ScreenSize => Screen.Size;
+
+    public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => OrthographicSize > 0 ? ScreenSize.Y / (2f * OrthographicSize) : 1f;
+
+    /// <summary>The visible world rectangle (ignoring rotation).</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            float h = OrthographicSize, w = h * Aspect;
+            return new RectF(p.X - w, p.Y - h, 2 * w, 2 * h);
+        }
+    }
+
+    public Matrix3x2 WorldToScreenMatrix
+    {
+        get
+        {
+            var p = Transform.Position;
+            var size = ScreenSize;
+            return Matrix3x2.CreateTranslation(-p.X, -p.Y)
+                 * Matrix3x2.CreateRotation(-Transform.Rotation * MathUtil.Deg2Rad)
+                 * Matrix3x2.CreateScale(PixelsPerUnit)
+                 * Matrix3x2.CreateTranslation(size.X / 2f, size.Y / 2f);
+        }
+    }
+
+    public Matrix3x2 ScreenToWorldMatrix
+    {
+        get { Matrix3x2.Invert(WorldToScreenMatrix, out var inv); return inv; }
+    }
+
+    /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var s = Vector2.Transform(new Vector2(world.X, world.Y), WorldToScreenMatrix);
+        return new Vector3(s, world.Z - Transform.Position.Z);
+    }
+
+    /// <summary>Screen pixels to a world point; z of the input is the distance in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var w = Vector2.Transform(new Vector2(screen.X, screen.Y), ScreenToWorldMatrix);
+        return new Vector3(w, Transform.Position.Z + screen.Z);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector2 world) => Vector2.Transform(world, WorldToScreenMatrix);
+    public Vector2 ScreenToWorldPoint(Vector2 screen) => Vector2.Transform(screen, ScreenToWorldMatrix);
+
+    protected internal override void OnEnable()
+    {
+        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+    }
+
+    protected internal override void OnDisable() => enabledCameras.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        enabledCameras.Remove(this);
+        if (explicitMain == this) explicitMain = null;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Rebound.Engine.Rendering.Procedural;
+
+namespace Rebound.Engine.Rendering;
+
+/// <summary>
+/// Builds sprites from painter drawings. A picture is described in design units (logical pixels);
+/// it is rendered at the screen's pixel density so it stays crisp on high-DPI displays, and cached by
+/// key so every caller shares one texture. The cache is emptied when the density changes.
+/// </summary>
+public static class SpriteFactory
+{
+    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static float cachedDensity = -1f;
+
+    /// <summary>Extra resolution on top of the pixel density (above 1 for sprites shown enlarged).</summary>
+    public static float Oversample { get; set; } = 1f;
+
+    public static int CachedCount => cache.Count;
+
+    /// <summary>
+    /// The sprite for <paramref name="key"/>, painting it on first use. <paramref name="paint"/> draws in a
+    /// design box of <paramref name="designWidth"/> × <paramref name="designHeight"/> (y down, as the painter
+    /// works); <paramref name="pixelsPerUnit"/> is design units per world unit.
+    /// </summary>
+    public static Sprite Get(string key, float designWidth, float designHeight, Action<Painter> paint,
+        float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default)
+    {
+        float density = MathF.Max(0.25f, Screen.PixelDensity) * MathF.Max(0.25f, Oversample);
+        if (density != cachedDensity) { cache.Clear(); cachedDensity = density; }
+        if (cache.TryGetValue(key, out var hit)) return hit;
+
+        int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
+        int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
+        var pixels = new PixelBuffer(w, h);
+        var painter = new Painter(pixels, density);
+        paint(painter);
+        var texture = new Texture(pixels, key);
+        var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
+        cache[key] = sprite;
+        return sprite;
+    }
+
+    public static bool TryGetCached(string key, out Sprite sprite) => cache.TryGetValue(key, out sprite!);
+
+    public static void Clear() => cache.Clear();
+
+    // ---- common shapes, each cached under a key made of its parameters ----
+
+    /// <summary>A filled circle of the given diameter in world units.</summary>
+    public static Sprite Circle(Color color, float diameter = 1f, float pixelsPerUnit = 100f) =>
+        Get($"circle:{color}:{diameter}:{pixelsPerUnit}", diameter * pixelsPerUnit, diameter * pixelsPerUnit, p =>
+        {
+            float r = diameter * pixelsPerUnit / 2;
+            p.Fill(Shapes.Circle(r, r, r - 1), color);
+        }, pixelsPerUnit);
+
+    /// <summary>A soft round dot (particles): opaque centre fading to transparent at the rim.</summary>
+    public static Sprite SoftDot(float pixelsPerUnit = 64f) =>
+        Get($"softdot:{pixelsPerUnit}", pixelsPerUnit, pixelsPerUnit, p =>
+        {
+            float r = pixelsPerUnit / 2;
+            p.Fill(Shapes.Circle(r, r, r - 1), Paint.Radial(new Vector2(r, r), r, Color.White, Color.White.WithAlpha(0f)));
+        }, pixelsPerUnit);
+
+    public static Sprite RoundedSquare(Color color, float size = 1f, float cornerFraction = 0.2f, float pixelsPerUnit = 100f) =>
+        Get($"rsquare:{color}:{size}:{cornerFraction}:{pixelsPerUnit}", size * pixelsPerUnit, size * pixelsPerUnit, p =>
+        {
+            float s = size * pixelsPerUnit;
+            p.Fill(Shapes.RoundedRect(1, 1, s - 2, s - 2, s * cornerFraction), color);
+        }, pixelsPerUnit);
+
+    public static Sprite Triangle(Color color, float size = 1f, float pixelsPerUnit = 100f) =>
+        Get($"triangle:{color}:{size}:{pixelsPerUnit}", size * pixelsPerUnit, size * pixelsPerUnit, p =>
+        {
+            float s = size * pixelsPerUnit;
+            p.Fill(Shapes.RoundedPolygon(s * 0.06f, new Vector2(s / 2, s * 0.06f), new Vector2(s * 0.96f, s * 0.92f), new Vector2(s * 0.04f, s * 0.92f)), color);
+        }, pixelsPerUnit);
+
+    public static Sprite Star(Color color, float size = 1f, float pixelsPerUnit = 100f) =>
+        Get($"star:{color}:{size}:{pixelsPerUnit}", size * pixelsPerUnit, size * pixelsPerUnit, p =>
+        {
+            float s = size * pixelsPerUnit;
+            p.Fill(Shapes.Star(s / 2, s / 2 + s * 0.04f, s / 2 - 1, 5, 0.45f), color);
+        }, pixelsPerUnit);
+}

@@ -1,0 +1,106 @@
+using Rebound.Engine.Audio;
+using Rebound.Engine.Hosting;
+
+namespace Rebound.Engine.Tests.Audio;
+
+public sealed class NullAudioTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameTime: 0.1f);
+    private readonly NullAudioBackend backend = new();
+    private readonly AudioSource source;
+    private readonly AudioClip half = Clip("half", 0.5f);
+    private readonly AudioClip blip = Clip("blip", 0.2f);
+
+    public NullAudioTests()
+    {
+        AudioOutput.Backend = backend;
+        source = new SceneObject("player", null, null, host.World).AddComponent<AudioSource>();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AudioOutput.Backend = new NullAudioBackend();
+    }
+
+    private static AudioClip Clip(string name, float seconds, int rate = 1000) => new(name, new float[(int)(seconds * rate)], 1, rate);
+
+    [Fact]
+    public void Play_lasts_the_clip_length_and_loop_keeps_it_going()
+    {
+        source.Clip = half;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        host.RunFrames(4); // 0.4 s
+        Assert.True(source.IsPlaying);
+        host.RunFrames(2); // 0.6 s
+        Assert.False(source.IsPlaying);
+
+        source.Loop = true;
+        source.Play();
+        host.RunFrames(30);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void One_shots_overlap_count_as_playing_and_end_with_their_own_clips()
+    {
+        source.Clip = half;
+        source.Volume = 0.5f;
+        source.PlayOneShot(blip, 0.8f);
+        source.PlayOneShot(half);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(new[] { 0.4f, 0.5f }, backend.Started.Select(v => v.Volume));
+        host.RunFrames(3); // 0.3 s: the blip is over, the half-second clip still sounds
+        Assert.False(backend.Started[0].IsPlaying);
+        Assert.True(source.IsPlaying);
+        host.RunFrames(3);
+        Assert.False(source.IsPlaying);
+
+        source.PlayOneShot(null); // nothing to play is not an error
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Mute_silences_what_plays_without_stopping_it_and_volume_is_clamped()
+    {
+        source.Clip = half;
+        source.Play();
+        source.PlayOneShot(blip, 0.5f);
+        source.Mute = true;
+        Assert.All(backend.Started, v => Assert.Equal(0f, v.Volume));
+        Assert.True(source.IsPlaying);
+        source.Mute = false;
+        source.Volume = 3f;
+        Assert.Equal(1f, source.Volume);
+        Assert.Equal(new[] { 1f, 0.5f }, backend.Started.Select(v => v.Volume));
+    }
+
+    [Fact]
+    public void Pause_freezes_the_clip_until_unpaused_and_disabling_stops_everything()
+    {
+        source.Clip = half;
+        source.Play();
+        host.RunFrames(3);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        host.RunFrames(20); // paused time does not count
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.RunFrames(1);
+        Assert.True(source.IsPlaying);
+        host.RunFrames(2);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.PlayOneShot(half);
+        source.Enabled = false;
+        Assert.False(source.IsPlaying);
+        Assert.All(backend.Started, v => Assert.False(v.IsPlaying));
+        source.Play(); // a disabled player does not start
+        Assert.False(source.IsPlaying);
+    }
+}
