@@ -22,7 +22,15 @@ public class ControlTests : UiFixture
             {
                 var wedge = FillGeometry.Radial(FillMethod.Radial360, origin, clockwise, amount);
                 foreach (var strips in new[] { 200, 201 }) // an odd count has a row through the centre
-                    Assert.InRange(CoveredArea(FillGeometry.RadialStrips(wedge, strips)), amount - 0.006f, amount + 0.006f);
+                {
+                    var parts = FillGeometry.RadialStrips(wedge, strips).ToList();
+                    Assert.InRange(CoveredArea(parts), amount - 0.006f, amount + 0.006f);
+                    Assert.All(parts, r =>
+                    {
+                        Assert.True(FillGeometry.Contains(wedge, new Vector2(r.X + r.Width / 4, r.Center.Y)));
+                        Assert.True(FillGeometry.Contains(wedge, new Vector2(r.XMax - r.Width / 4, r.Center.Y)));
+                    });
+                }
             }
             }
     }
@@ -47,7 +55,7 @@ public class ControlTests : UiFixture
     {
         var rr = new RecordingRenderer(Screen.Size);
         var canvas = MakeCanvas();
-        var tex = new Texture(new Rendering.Procedural.PixelBuffer(30, 30));
+        var tex = new Texture(new Rebound.Engine.Rendering.Procedural.PixelBuffer(30, 30));
         var panel = MakeImage("panel", canvas.Transform, Vector2.Zero, new(300, 100));
         panel.Sprite = new Sprite(tex, border: new Vector4(10, 10, 10, 10));
         panel.Type = ImageType.Sliced;
