@@ -16,7 +16,11 @@ public sealed class HeadlessHost : IDisposable
         World.Input.ScreenSize = new Vector2(screenWidth, screenHeight);
         Renderer = new NullRenderer(World.Input.ScreenSize);
         Screen.Configure(World.Input.ScreenSize, Renderer);
+        Pipeline = RenderPipeline.Attach(World, Renderer);
     }
+
+    /// <summary>Draws every frame into the null renderer, so layout and drawing code runs as in the window.</summary>
+    public RenderPipeline Pipeline { get; }
 
     public World World { get; }
     public NullRenderer Renderer { get; }

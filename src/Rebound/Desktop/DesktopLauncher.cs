@@ -32,7 +32,7 @@ public static class DesktopLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames,
             ExitAfterFrames = options.Frames,
-            BuildScene = SceneBuilder,
+            BuildScene = options.Gallery ? world => UiGallery.Build(world) : SceneBuilder,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
