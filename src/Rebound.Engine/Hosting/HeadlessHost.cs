@@ -9,18 +9,18 @@ namespace Rebound.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float frameTime = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920)
+    public HeadlessHost(float frameTime = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920, bool draw = false)
     {
         FrameTime = frameTime;
         World = new World();
         World.Input.ScreenSize = new Vector2(screenWidth, screenHeight);
         Renderer = new NullRenderer(World.Input.ScreenSize);
         Screen.Configure(World.Input.ScreenSize, Renderer);
-        Pipeline = RenderPipeline.Attach(World, Renderer);
+        if (draw) Pipeline = RenderPipeline.Attach(World, Renderer);
     }
 
-    /// <summary>Draws every frame into the null renderer, so layout and drawing code runs as in the window.</summary>
-    public RenderPipeline Pipeline { get; }
+    /// <summary>With drawing on, every frame draws into the null renderer, so layout and drawing code runs as in the window.</summary>
+    public RenderPipeline? Pipeline { get; }
 
     public World World { get; }
     public NullRenderer Renderer { get; }
