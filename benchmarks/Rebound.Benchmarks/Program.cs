@@ -6,8 +6,10 @@ using Rebound.Engine.Physics;
 // Collision-query benchmarks: one circle cast through a full board, and whole fixed steps of many balls,
 // each run through the broad phase and through testing every collider, side by side.
 // Usage: dotnet run -c Release [-- --quick] [--cell <grid cell size>]
+//        dotnet run -c Release -- --frame [--quick]   whole headless game frames with 200 balls in flight
 
 bool quick = args.Contains("--quick");
+if (args.Contains("--frame")) { FrameBench.Run(quick); return; }
 int reps = quick ? 3 : 7;
 int cellArg = Array.IndexOf(args, "--cell");
 float cellSize = cellArg >= 0 && cellArg + 1 < args.Length ? float.Parse(args[cellArg + 1], System.Globalization.CultureInfo.InvariantCulture) : 1f;

@@ -5,7 +5,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
-        "               [--screenshot FILE --after-frames N] [--gallery]\n" +
+        "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]";
 
     public int Width = 540;
@@ -22,6 +22,8 @@ public sealed class CommandLine
     public int Level = 1;
     public string Mode = "Normal";
     public int Seed = 1;
+    /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
+    public bool StartGiven;
     public bool ShowHelp;
     public string? Error;
 
@@ -51,10 +53,11 @@ public sealed class CommandLine
                 case "--gallery": o.Gallery = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--level": if (!Int(Next(), out o.Level) || o.Level < 1) return o.Fail("--level takes a level number"); break;
+                case "--level": if (!Int(Next(), out o.Level) || o.Level < 1) return o.Fail("--level takes a level number"); o.StartGiven = true; break;
                 case "--mode":
                     o.Mode = Next() ?? "";
                     if (o.Mode is not ("Normal" or "Infinite" or "Hundred")) return o.Fail("--mode takes Normal, Infinite or Hundred");
+                    o.StartGiven = true;
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;

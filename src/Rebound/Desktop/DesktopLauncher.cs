@@ -6,11 +6,13 @@ using Rebound.Engine.MonoGame;
 /// <summary>Chooses the host for the command line: the window, or headless for autoplay.</summary>
 public static class DesktopLauncher
 {
-    /// <summary>Builds the scene the window opens with. The game sets its own; until then the demo shows.</summary>
-    public static Action<World> SceneBuilder { get; set; } = DemoScene.Build;
+    /// <summary>Builds the scene the window opens with: the game.</summary>
+    public static Action<World> SceneBuilder { get; set; } = world => GameScene.Build(world);
 
     public static int Run(CommandLine options)
     {
+        if (options.Headless && options.Autoplay)
+            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)
         {
             using var host = new HeadlessHost();
@@ -19,6 +21,24 @@ public static class DesktopLauncher
             return 0;
         }
         return RunWindow(options);
+    }
+
+    /// <summary>The game scene, then straight into the game the command line names (after level select has opened).</summary>
+    private static void BuildAndStart(World world, CommandLine options)
+    {
+        var scene = GameScene.Build(world);
+        var mode = Enum.Parse<GameMode>(options.Mode);
+        world.Delay(0.2f, () =>
+        {
+            tavo.uiframework.GameUIManager.GetInstance().CloseUI<ChoseLevelWindow>();
+            if (mode == GameMode.Normal) scene.Brick.StartLevel(options.Level);
+            else
+            {
+                if (scene.Level != null) scene.Level.currLevel = options.Level;
+                scene.Brick.gameMode = mode;
+                scene.Brick.StartGame();
+            }
+        }, unscaled: true);
     }
 
     private static int RunWindow(CommandLine options)
@@ -32,7 +52,7 @@ public static class DesktopLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames,
             ExitAfterFrames = options.Frames,
-            BuildScene = options.Gallery ? world => UiGallery.Build(world) : SceneBuilder,
+            BuildScene = options.Gallery ? world => UiGallery.Build(world) : options.StartGiven ? world => BuildAndStart(world, options) : SceneBuilder,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),

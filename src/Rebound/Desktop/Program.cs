@@ -17,6 +17,7 @@ public static class Program
         if (options.DataDir != null) DataPaths.DataDirectory = options.DataDir;
         Log.OpenFile(DataPaths.Combine("rebound.log"));
         PreferenceStore.Current = PreferenceStore.Open(DataPaths.Combine("prefs.db"));
+        GameSetting.ScreenShotFolder = DataPaths.Combine("ScreenShot");
         try
         {
             return DesktopLauncher.Run(options);

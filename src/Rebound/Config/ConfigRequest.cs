@@ -1,0 +1,73 @@
+// One HTTP GET of the configuration document. The exchange runs on the thread pool; the loader's routine
+// polls IsDone once per frame and reads the outcome on the main thread, so no callback crosses threads.
+// Requests are bounded in time and size so a silent or hostile server cannot stall or flood the loader.
+namespace TavoGames.Config
+{
+    public sealed class ConfigRequest
+    {
+        /// <summary>Whole-request time limit; without one a server that never answers would stall the load for good.</summary>
+        public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+        /// <summary>Largest accepted body; a configuration document is a few kilobytes.</summary>
+        public const int MaxBodyBytes = 4 * 1024 * 1024;
+
+        private static readonly HttpClient client = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 3,
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan, // per request, below
+            MaxResponseContentBufferSize = MaxBodyBytes,
+        };
+
+        private readonly Task task;
+
+        private ConfigRequest(string url)
+        {
+            Url = url;
+            task = Run(url);
+        }
+
+        public string Url { get; }
+        public bool IsDone => task.IsCompleted;
+        /// <summary>Null on success; otherwise what went wrong (transport failure or an HTTP error status).</summary>
+        public string? Error { get; private set; }
+        public string Text { get; private set; } = "";
+
+        /// <summary>Starts a GET of an absolute http or https address; any other address fails at once.</summary>
+        public static ConfigRequest Get(string url) => new(url);
+
+        private async Task Run(string url)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                Error = "Unsupported configuration address: " + url;
+                return;
+            }
+            using var cts = new CancellationTokenSource(Timeout);
+            try
+            {
+                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+                var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    Error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+                    Text = body;
+                    return;
+                }
+                Text = body;
+            }
+            catch (OperationCanceledException)
+            {
+                Error = "Request timeout";
+            }
+            catch (Exception e)
+            {
+                Error = e.Message;
+            }
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Hosting;
+using Rebound.Engine.Physics;
+using Rebound.Engine.Rendering;
+
+/// <summary>
+/// Plays the running game: when the launcher accepts a shot it tries a fan of aim angles, traces one ball
+/// along each with the balls' own contact rule (without touching the board), and fires the one whose path
+/// does the most good, through the same pointer event and pointer position the aiming reads.
+/// Deterministic for a given seed.
+/// </summary>
+public sealed class AutoplayBot
+{
+    public const float MaxAimAngle = 72f;
+    public const float AngleStep = 3f;
+    private const int MaxTraceContacts = 24;
+    private const float MaxTraceLength = 80f;
+    private const float AimLength = 3f;
+
+    private readonly HeadlessHost host;
+    private readonly Rng rng;
+    private readonly List<Collider2D> ignore = new();
+    private readonly Dictionary<Block, int> hitsOnPath = new();
+
+    public AutoplayBot(HeadlessHost host, int seed)
+    {
+        this.host = host;
+        rng = new Rng(seed ^ 0x5A17);
+    }
+
+    public int Shots { get; private set; }
+
+    /// <summary>The launch direction (length 1) whose traced path scores best.</summary>
+    public Vector2 PickAim()
+    {
+        var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
+        int balls = Math.Max(1, launcher.AllBallList?.Count ?? 1);
+        // A per-shot offset of up to one step lets different seeds explore different fans.
+        float offset = rng.Range(-AngleStep / 2, AngleStep / 2);
+        Vector2 best = new(0, 1);
+        float bestValue = float.MinValue;
+        for (float a = -MaxAimAngle; a <= MaxAimAngle + 1e-3f; a += AngleStep)
+        {
+            float angle = Math.Clamp(a + offset, -MaxAimAngle, MaxAimAngle);
+            var dir = new Vector2(MathF.Sin(angle * MathUtil.Deg2Rad), MathF.Cos(angle * MathUtil.Deg2Rad));
+            float value = Trace(launcher.ballStartPos, dir, balls);
+            if (value > bestValue) { bestValue = value; best = dir; }
+        }
+        return best;
+    }
+
+    /// <summary>Aims along <paramref name="dir"/> and releases, as a drag and release on the field would.</summary>
+    public void Fire(Vector2 dir)
+    {
+        var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
+        var target = launcher.ballStartPos + dir * AimLength;
+        // Move the pointer there (a drag without a press: the field's catcher ignores it), then aim and release.
+        host.PointerDrag(WorldToScreen(target));
+        host.RunFrame();
+        if (!launcher.ShootCheck()) return;
+        GameInputManager.gameInputEvent.BroadCastEvent(InputType.Drag);
+        GameInputManager.gameInputEvent.BroadCastEvent(InputType.Up);
+        Shots++;
+    }
+
+    private static Vector2 WorldToScreen(Vector2 world)
+    {
+        if (GameSetting.isUICalc) return world + new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var cam = Camera.Main;
+        return cam != null ? cam.WorldToScreenPoint(world) : world;
+    }
+
+    /// <summary>Value of the path one ball would take: damage it could deal (lower rows weigh more), plus kinds worth passing.</summary>
+    public float Trace(Vector2 start, Vector2 dir, int balls)
+    {
+        var physics = (World.Current ?? throw new InvalidOperationException("No world is running.")).Physics;
+        ignore.Clear();
+        hitsOnPath.Clear();
+        float value = 0, travelled = 0;
+        bool leftGround = false;
+        var pos = start;
+        for (int contacts = 0; contacts < MaxTraceContacts && travelled < MaxTraceLength; contacts++)
+        {
+            float reach = MaxTraceLength - travelled;
+            if (!BallCast.FindContact(physics, pos, dir, reach, BallCast.Mask(leftGround), ignore, out var h)) break;
+            leftGround = true;
+            if (h.CompareTag(BallCast.GroundTag)) break;
+            var block = h.CompareTag(BallCast.BlockTag) ? BallCast.BlockOf(h) : null;
+            var cell = block?.blockData;
+            if (cell != null && !BlockData.BlockCanReflect(cell))
+            {
+                value += PassValue(cell);
+                if (h.Component != null) ignore.Add(h.Component);
+                continue;
+            }
+            if (cell is { blockType: BlockType._24_RandomDirBall }) { value += 1; break; }
+            if (block != null && cell != null && cell.remainLife > 0 && block.mask is not { IsShow: true })
+            {
+                hitsOnPath.TryGetValue(block, out int before);
+                hitsOnPath[block] = before + 1;
+                int dealtBefore = Math.Min(before * balls, cell.remainLife);
+                int dealtNow = Math.Min((before + 1) * balls, cell.remainLife);
+                value += (dealtNow - dealtBefore) * RowWeight(cell);
+            }
+            var c = BallCast.TouchCentre(h);
+            travelled += (c - pos).Length();
+            pos = c;
+            dir = MathUtil.Normalized(MathUtil.Reflect(dir, h.Normal));
+        }
+        return value;
+    }
+
+    // Blocks nearer the bottom end the game sooner: clearing them is worth more.
+    private static float RowWeight(BlockData cell)
+    {
+        var board = BlockManager.Instance;
+        int rows = board?.AllBlockDatas.Length ?? GameSetting.ShowMapHeight;
+        int screenRow = cell.rowIndex - (rows - GameSetting.ShowMapHeight);
+        return 1f + 2f * Math.Clamp(screenRow, 0, GameSetting.ShowMapHeight - 1) / (GameSetting.ShowMapHeight - 1);
+    }
+
+    private static float PassValue(BlockData cell)
+    {
+        var board = BlockManager.Instance;
+        switch (cell.blockType)
+        {
+            case BlockType._21_AddOneBall: return 8;
+            case BlockType._22_AddTwoBall: return 14;
+            case BlockType._23_AddThreeBall: return 20;
+            case BlockType._7_HorizontalRay:
+            case BlockType._8_VerticalRay:
+                if (board == null) return 0;
+                bool row = cell.blockType == BlockType._7_HorizontalRay;
+                int live = 0;
+                foreach (var r in board.currBlockDatas)
+                    foreach (var other in r)
+                        if (other.remainLife > 0 && (row ? other.rowIndex == cell.rowIndex : other.columnIndex == cell.columnIndex)) live++;
+                return live;
+            default: return 0;
+        }
+    }
+}

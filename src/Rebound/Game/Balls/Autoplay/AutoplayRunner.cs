@@ -1,0 +1,135 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+using Rebound.Engine.Hosting;
+using Rebound.Engine.Platform;
+using tavo.uiframework;
+
+/// <summary>
+/// Plays one game on the real scene in a headless host with <see cref="AutoplayBot"/> and reports how it ended.
+/// The player's stored progress is left alone (the run uses an in-memory store). An endless game stops at
+/// <see cref="Options.MaxRounds"/> rounds, any game at <see cref="Options.MaxGameSeconds"/> of game time.
+/// </summary>
+public static class AutoplayRunner
+{
+    public sealed record Options
+    {
+        public int MaxRounds { get; init; } = 300;
+        public double MaxGameSeconds { get; init; } = 4 * 3600;
+        public float FrameTime { get; init; } = 1f / 60f;
+        /// <summary>The field used when no in-game screen lays one out, in world units (half width, half height).</summary>
+        public Vector2 FallbackField { get; init; } = new(4.5f, 6.5f);
+    }
+
+    public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
+
+    public static AutoplayResult Run(int level, GameMode mode, int seed, Options options)
+    {
+        var savedStore = PreferenceStore.Current;
+        var savedRng = Rng.Shared;
+        bool savedEcho = Log.EchoToConsole;
+        PreferenceStore.Current = PreferenceStore.InMemory();
+        Rng.Shared = new Rng(seed);
+        Log.EchoToConsole = false;
+        try
+        {
+            using var host = new HeadlessHost(options.FrameTime);
+            return Play(host, level, mode, seed, options);
+        }
+        finally
+        {
+            Log.EchoToConsole = savedEcho;
+            Rng.Shared = savedRng;
+            PreferenceStore.Current = savedStore;
+        }
+    }
+
+    /// <summary>The desktop entry point's autoplay: plays, prints the result line, returns the exit code.</summary>
+    public static int RunCommandLine(int level, string mode, int seed)
+    {
+        if (!Enum.TryParse<GameMode>(mode, ignoreCase: false, out var m))
+        {
+            Console.Error.WriteLine("--mode takes Normal, Infinite or Hundred");
+            return 2;
+        }
+        var result = Run(level, m, seed);
+        Console.WriteLine(result.Line);
+        return result.Result == AutoplayResult.Error ? 1 : 0;
+    }
+
+    private static AutoplayResult Play(HeadlessHost host, int level, GameMode mode, int seed, Options options)
+    {
+        var scene = GameScene.Build(host.World);
+        EnsureSceneParts();
+        host.RunFrames(2);
+
+        var brick = scene.Brick;
+        var board = scene.Board;
+        var launcher = BallManager.Instance!;
+        string? loadError = null;
+        brick.LevelLoadFailed += e => loadError = e;
+
+        if (mode == GameMode.Normal) brick.StartLevel(level);
+        else
+        {
+            scene.Level.currLevel = level;
+            brick.gameMode = mode;
+            brick.StartGame();
+        }
+
+        // The in-game screen lays the field out; without one (or until it does), use the fallback field.
+        host.RunUntil(() => brick.mapInitOver, 2f);
+        if (!brick.mapInitOver) LayOutField(brick, options.FallbackField);
+        host.RunUntil(() => launcher.isInit && launcher.AllBallList != null || loadError != null, 5f);
+        double start = host.Elapsed;
+        if (loadError != null || launcher.AllBallList == null)
+            return new AutoplayResult(mode, level, AutoplayResult.Error, 0, 0, 0, loadError ?? "the balls were not created");
+
+        // Normal levels wait on the map preview; its play button is what lets the first shot go.
+        if (!brick.isGameStart)
+        {
+            GameUIManager.GetInstance().CloseUI<MapPreviewWindow>();
+            brick.isGameStart = true;
+        }
+
+        var bot = new AutoplayBot(host, seed);
+        string result;
+        string? note = null;
+        while (true)
+        {
+            if (!brick.isGameStart) { result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose; break; }
+            if (mode == GameMode.Infinite && board.currShootRound >= options.MaxRounds && launcher.ShootCheck())
+            {
+                result = AutoplayResult.Capped;
+                note = "stopped at " + options.MaxRounds + " rounds";
+                break;
+            }
+            if (host.Elapsed - start > options.MaxGameSeconds)
+            {
+                result = AutoplayResult.Timeout;
+                note = "stopped after " + options.MaxGameSeconds + " s of game time";
+                break;
+            }
+            if (launcher.ShootCheck()) bot.Fire(bot.PickAim());
+            else host.RunFrame();
+        }
+        int score = ScoreManager.Instance?.GetCurrLevelScore() ?? 0;
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note);
+    }
+
+    /// <summary>Adds what the launcher and the screens need if the scene builder does not (yet) provide it.</summary>
+    internal static void EnsureSceneParts()
+    {
+        if (BallManager.Instance == null) BallTemplates.CreateLauncher();
+        if (!Resources.HasTemplate("UI/" + nameof(MainGameWindow))) ScreenTemplates.Register();
+    }
+
+    private static void LayOutField(BrickManager brick, Vector2 half)
+    {
+        GameSetting.SetLeftBound(-half.X); GameSetting.SetRightBound(half.X);
+        GameSetting.SetTopBound(half.Y); GameSetting.SetBottomBound(-half.Y);
+        MapManager.Instance.Init();
+        BoundManager.Instance?.Init();
+        brick.mapInitOver = true;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Rendering;
+
+/// <summary>The launcher's per-frame work (super-aim clock, speed-ups, developer keys) and its aiming input.</summary>
+public partial class BallManager
+{
+    /// <summary>A release further than this from straight up fires nothing.</summary>
+    public const float ShootMaxReleaseAngle = 90f;
+
+    protected override void OnUpdate()
+    {
+        float dt = World.Clock.DeltaTime;
+        if (!isPause && SuperAimTime >= 0) SuperAimTime -= dt;
+        if (!ShowTipsCheck()) return;
+
+        var input = World.Input;
+        var board = BlockManager.Instance;
+        if (input.GetKeyDown(Key.W) && board != null)
+        {
+            board.AddOneNullRow(0);
+            board.DrawMap(false);
+        }
+        if (input.GetKeyDown(Key.S)) board?.MapMove();
+
+        if (flyBallList.Count == 0) return;
+        mapAutoSpeedUpTimer += dt;
+        if (mapAutoSpeedUpTimer > GameSetting.MapAutoSpeedUpInterval)
+        {
+            mapAutoSpeedUpTimer = 0f;
+            ballAcceSpeed += GameSetting.MapAutoSpeedUpValue;
+            ballAccCount += 1;
+            GameSetting.AddSpeedFEvent.BroadCastEvent();
+        }
+    }
+
+    /// <summary>The pointer's position in the world, as the aiming reads it.</summary>
+    public Vector2 GetInputWorldPos()
+    {
+        var screen = World.Input.PointerPosition;
+        if (GameSetting.isUICalc) return screen - new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        return GameSetting.ScreenToWorld(screen);
+    }
+
+    /// <summary>Angle in degrees between straight up and the direction from the launch point to <paramref name="p"/>.</summary>
+    public float AngleFromUp(Vector2 p) => MathUtil.Angle(new Vector2(0, 1), p - ballStartPos);
+
+    public void OnInputEventHandle(InputType inputType)
+    {
+        if (!ShootCheck()) return;
+        var p = GetInputWorldPos();
+        float angle = AngleFromUp(p);
+        switch (inputType)
+        {
+            case InputType.Drag:
+                if (angle >= GameSetting.ShootMinAngle) return;
+                inputPos = p;
+                if (SuperAimTime > 0) DrawRay.Instance?.DrawSuperLine(ballStartPos, inputPos, 1);
+                else DrawRay.Instance?.DrawLine(ballStartPos, inputPos, true);
+                break;
+            case InputType.Up:
+                if (angle < ShootMaxReleaseAngle) Shoot(inputPos);
+                DrawRay.Instance?.HideLine();
+                inputPos = Vector2.Zero;
+                break;
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Physics;
+using Rebound.Engine.Rendering;
+
+/// <summary>
+/// Draws the predicted path of a shot as a row of pooled dots: the normal line runs to the first thing the ball
+/// would touch, shows a ghost ball there and a short stub of the bounce; the long line of the super-aim prop
+/// follows up to ten bounces and stops at the floor.
+/// </summary>
+public class DrawRay
+{
+    private static DrawRay? instance;
+    public static DrawRay Instance => instance ??= new DrawRay();
+
+    /// <summary>Most segments the long line draws.</summary>
+    public const int MaxSuperLineSegments = 10;
+    public const float CastDistance = 1000f;
+    public const float BounceStubLength = 2f;
+
+    private SceneObject? _rayParent;
+    private SceneObject? _shootTipsBall;
+    public List<SceneObject>? showRayObj;
+
+    private readonly List<CastHit> hits = new();
+
+    public float radius => GameSetting.BallRadius;
+
+    /// <summary>The container of the dots, made on first use (and again in a new scene).</summary>
+    public SceneObject rayParent
+    {
+        get
+        {
+            if (!IsLive(_rayParent)) _rayParent = new SceneObject("ShootRayParent");
+            return _rayParent!;
+        }
+    }
+
+    /// <summary>The ghost ball at the end of the normal line: the flow manager's, or one made here when the scene has none.</summary>
+    public SceneObject shootTipsBall
+    {
+        get
+        {
+            if (IsLive(_shootTipsBall)) return _shootTipsBall!;
+            var brick = BrickManager.Instance;
+            if (brick != null && IsLive(brick.shootTipsBall)) _shootTipsBall = brick.shootTipsBall;
+            else
+            {
+                _shootTipsBall = CreateGhostBall();
+                if (brick != null) brick.shootTipsBall = _shootTipsBall;
+            }
+            return _shootTipsBall!;
+        }
+    }
+
+    /// <summary>The normal aim line from the launch point toward <paramref name="to"/>.</summary>
+    public void DrawLine(Vector2 from, Vector2 to, bool needReflect)
+    {
+        HideLine();
+        var dir = GameSetting.GetSpeedDir(from, to);
+        if (dir == Vector2.Zero) return;
+        Physics.CircleCastAll(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block"), hits);
+
+        CastHit h = default;
+        bool found = false;
+        foreach (var hit in hits)
+        {
+            if (!Acceptable(hit)) continue;
+            // A wall the ball merely rests against and moves away from is not in its way.
+            if (hit.StartedInContact && Vector2.Dot(hit.Normal, dir) >= 0) continue;
+            if (!found || hit.Distance < h.Distance) { h = hit; found = true; }
+        }
+        showRayObj = new List<SceneObject>();
+        if (!found) return;
+
+        // The ghost ball stands where the ball's centre is at the contact, a hair short of it, so the dots
+        // follow the ball's real path (a point on the surface would bend the line off it by the radius).
+        var p = h.Centroid - dir * radius * 0.001f;
+        DrawALine(from, p);
+        var ghost = shootTipsBall;
+        ghost.Transform.Position = new Vector3(p, ghost.Transform.Position.Z);
+        ghost.SetActive(true);
+
+        if (needReflect)
+        {
+            var bounce = Vector2.Normalize(Vector2.Reflect(dir, h.Normal));
+            DrawALine(p, p + bounce * BounceStubLength);
+        }
+    }
+
+    /// <summary>The long aim line: one segment per bounce, at most ten, ending at the floor. No ghost ball.</summary>
+    public void DrawSuperLine(Vector2 from, Vector2 to, int loopTime)
+    {
+        if (loopTime == 1)
+        {
+            HideLine();
+            showRayObj = new List<SceneObject>();
+        }
+        if (loopTime > MaxSuperLineSegments) return;
+        showRayObj ??= new List<SceneObject>();
+
+        var dir = GameSetting.GetSpeedDir(from, to);
+        if (dir == Vector2.Zero) return;
+        Physics.CircleCastAll(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block", "Ground"), hits);
+
+        // The contact the ball itself would take: ahead of it, nearest by where its centre ends up.
+        float best = CastDistance;
+        CastHit h = default;
+        bool found = false;
+        foreach (var hit in hits)
+        {
+            if (found && !(hit.Distance < h.Distance)) continue;
+            var v = hit.Point - from;
+            float e = (hit.Point + hit.Normal * radius - from).Length();
+            if (AngleDegrees(v, dir) <= 90f && e < best && Acceptable(hit))
+            {
+                h = hit;
+                best = e;
+                found = true;
+            }
+        }
+        if (!found) return;
+
+        var c = h.Point + h.Normal * radius;
+        DrawALine(from, c);
+        if (h.CompareTag("Ground")) return;
+        var bounce = Vector2.Normalize(Vector2.Reflect(dir, h.Normal));
+        DrawSuperLine(c, c + best * bounce, loopTime + 1);
+    }
+
+    /// <summary>One dotted segment: the first dot at <paramref name="a"/>, none at <paramref name="b"/>.</summary>
+    public void DrawALine(Vector2 a, Vector2 b)
+    {
+        showRayObj ??= new List<SceneObject>();
+        int n = DotCount((b - a).Length());
+        var parent = rayParent;
+        for (int i = 0; i < n; i++)
+        {
+            var dot = PoolManager.Instance.GetObj(PoolType.rayPoint);
+            if (dot == null) return;
+            dot.Transform.SetParent(parent.Transform, false);
+            dot.Transform.Position = new Vector3(a + (b - a) * i / n, 0);
+            showRayObj.Add(dot);
+        }
+    }
+
+    /// <summary>Dots of a segment of this length: ⌈(length + dot) / (gap + dot)⌉, at least one.</summary>
+    public static int DotCount(float length) =>
+        Math.Max(1, (int)MathF.Ceiling((length + GameSetting.ShootRayLength) / (GameSetting.ShootRayInterval + GameSetting.ShootRayLength)));
+
+    public void HideLine()
+    {
+        if (IsLive(_shootTipsBall)) _shootTipsBall!.SetActive(false);
+        if (showRayObj != null)
+            foreach (var dot in showRayObj)
+                if (dot.IsAlive) PoolManager.Instance.RecyleObj(PoolType.rayPoint, dot);
+        showRayObj = null;
+    }
+
+    // Ray and add-ball blocks are seen through; walls and bouncing blocks stop the line.
+    private static bool Acceptable(CastHit hit)
+    {
+        if (!hit.CompareTag("Block")) return true;
+        var data = hit.SceneObject?.GetComponentInParent<Block>()?.blockData;
+        return data == null || BlockData.BlockCanReflect(data);
+    }
+
+    private static float AngleDegrees(Vector2 a, Vector2 b)
+    {
+        float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (d < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / d, -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    private static PhysicsWorld Physics =>
+        (World.Current ?? throw new InvalidOperationException("No world is running.")).Physics;
+
+    private static bool IsLive(SceneObject? so) => so != null && so.IsAlive && so.World == World.Current;
+
+    private static SceneObject CreateGhostBall()
+    {
+        SortingNames.DefineAll();
+        var so = new SceneObject("ShootTipsBall");
+        var sr = so.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteBook.ForWorldSize(ArtCatalog.BallShadow, 2 * GameSetting.BallRadius, 64);
+        sr.Color = new Color(1f, 1f, 1f, 0.55f);
+        sr.SortingLayerId = SortingLayers.IdOf(SortingNames.AimLine);
+        so.SetActive(false);
+        return so;
+    }
+}

@@ -1,0 +1,58 @@
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+
+/// <summary>Kinds of reusable scene objects.</summary>
+public enum PoolType
+{
+    ball = 0,
+    rayPoint = 1,
+    block = 2,
+    blockTips = 3,
+}
+
+/// <summary>Reuse of balls, aim dots, blocks and warning marks made from their "Prefabs/" templates.</summary>
+public class PoolManager
+{
+    private static PoolManager? instance;
+    public static PoolManager Instance => instance ??= new PoolManager();
+
+    public readonly Dictionary<PoolType, List<SceneObject>> poolDis = new();
+
+    public SceneObject? GetObj(PoolType type)
+    {
+        if (poolDis.TryGetValue(type, out var list))
+        {
+            // Objects destroyed while pooled (a scene change) are dropped, never handed out.
+            while (list.Count > 0)
+            {
+                var obj = list[0];
+                list.RemoveAt(0);
+                if (!obj.IsAlive || obj.IsDestroyPending) continue;
+                obj.SetActive(true);
+                return obj;
+            }
+        }
+        return InstantiateObj(PathOf(type));
+    }
+
+    public void RecyleObj(PoolType type, SceneObject obj)
+    {
+        if (!poolDis.TryGetValue(type, out var list)) poolDis[type] = list = new List<SceneObject>();
+        if (!list.Contains(obj)) list.Add(obj);
+        obj.SetActive(false);
+    }
+
+    public SceneObject? InstantiateObj(string path) => Resources.Instantiate("Prefabs/" + path);
+
+    private static string PathOf(PoolType type) => type switch
+    {
+        PoolType.ball => "Ball",
+        PoolType.rayPoint => "RayPoint",
+        PoolType.block => "Block",
+        PoolType.blockTips => "BlockTips",
+        _ => "",
+    };
+
+    /// <summary>Forgets every pooled object (a new scene).</summary>
+    public static void Reset() => instance = null;
+}

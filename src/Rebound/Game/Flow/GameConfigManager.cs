@@ -1,0 +1,36 @@
+using Rebound.Engine;
+using TavoGames.Config;
+
+namespace Config
+{
+    /// <summary>
+    /// Starts the configuration load and, when a configuration arrives, initialises the ad manager and the
+    /// cash-reward feature and announces it.
+    /// </summary>
+    public class GameConfigManager : TavoGames.Singleton.SingletonBehaviour<GameConfigManager>
+    {
+        public bool isLoadConfig;
+
+        /// <summary>Where configurations come from; by default the shipped local document only.</summary>
+        public static Action<GameConfigManager>? StartLoader = manager => manager.OnConfigLoaded(ConfigManager<BrickConfig>.Instance.GetConfig());
+
+        public void Init() => StartLoader?.Invoke(this);
+
+        public void OnConfigLoaded(BrickConfig config)
+        {
+            isLoadConfig = true;
+            InitRedPacket(config);
+            GameSetting.ConfigLoadOverEvent.BroadCastEvent();
+        }
+
+        public void OnConfigThirdLoad(BrickConfig config) => InitRedPacket(config);
+
+        public void InitRedPacket(BrickConfig? config)
+        {
+            config ??= ConfigManager<BrickConfig>.Instance.GetConfig();
+            if (config.redPacketConfig == null || !config.redPacketConfig.isOpenRedEnvelope) return;
+            if (RedEnvelopeManager.Instance == null) return;
+            Log.Info("Cash rewards are configured but not available in this build.");
+        }
+    }
+}

@@ -1,0 +1,7 @@
+/// <summary>The mode of the current game.</summary>
+public enum GameMode
+{
+    Normal = 0,
+    Infinite = 1,
+    Hundred = 2,
+}

@@ -1,0 +1,25 @@
+// The device languages the game tells apart, as the phone hosts report them (Chinese comes in a plain,
+// a Simplified and a Traditional variant because hosts report all three).
+public enum SystemLanguage
+{
+    Unknown = 0,
+    English,
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    Japanese,
+    Korean,
+    Portuguese,
+    French,
+    German,
+    Spanish,
+    Italian,
+    Russian,
+    Dutch,
+    Polish,
+    Turkish,
+    Arabic,
+    Thai,
+    Vietnamese,
+    Indonesian,
+}

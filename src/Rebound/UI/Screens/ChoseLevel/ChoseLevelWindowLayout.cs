@@ -1,0 +1,102 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Rendering;
+using Rebound.Engine.UI;
+using tavo.uiframework;
+using static ScreenKit;
+
+/// <summary>
+/// Layout "UI/ChoseLevelWindow" and the level button template "Prefabs/LevelChoseListItem": a header with the
+/// cycling ball and the sound and music switches, the scrolling level map, and the two mode buttons below it.
+/// </summary>
+internal static class ChoseLevelWindowLayout
+{
+    public const float HeaderHeight = 220f, FooterHeight = 300f;
+
+    public static SceneObject Build(Transform? parent)
+    {
+        var (root, ctrl) = Root<ChoseLevelCtrl>(nameof(ChoseLevelWindow), parent, EWindowPriority.UILayer10, animated: false, mask: false);
+        var content = Group("Content", root.Transform);
+        var t = content.Transform;
+        var bg = Box("Background", t, Vector2.Zero, Vector2.Zero, Navy, rounded: false);
+        bg.Rect().Stretch();
+
+        var header = Box("Header", t, new Vector2(0, HeaderHeight), Vector2.Zero, Panel, rounded: false);
+        header.Rect().Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
+        ctrl.ballIcon = Icon("ballIcon", header.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(110, 110), new Vector2(-440, -6));
+        Label("title", header.Transform, "选择关卡", 76, new Vector2(600, 120), new Vector2(0, -6));
+        ctrl.musicBtn = Button("musicBtn", header.Transform, "音乐", new Vector2(150, 100), new Vector2(260, -6), Blue, 40);
+        ctrl.soundBtn = Button("soundBtn", header.Transform, "音效", new Vector2(150, 100), new Vector2(430, -6), Blue, 40);
+
+        var faker = UIObject.Create("listFakerRect", t);
+        faker.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f),
+            new Vector2(0, (FooterHeight - HeaderHeight) / 2), new Vector2(LevelChoseListItem.OtherLength * LevelChoseListItem.PerRow, -(HeaderHeight + FooterHeight + 20)));
+        ctrl.listFakerRect = faker.Rect();
+
+        var view = UIObject.Create("LevelListScrollRect", faker.Transform, new Vector2(100, 100), Vector2.Zero);
+        // Catches drags that start between the buttons.
+        view.AddComponent<Image>().Color = new Color(1, 1, 1, 0.01f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        var listContent = UIObject.Create("Content", view.Transform, new Vector2(LevelChoseListItem.OtherLength * LevelChoseListItem.PerRow, 0), Vector2.Zero);
+        scroll.Content = listContent.Rect();
+        ctrl.LevelListScrollRect = scroll;
+
+        var footer = Box("Footer", t, new Vector2(0, FooterHeight), Vector2.Zero, Panel, rounded: false);
+        footer.Rect().Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, FooterHeight));
+        ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "无尽模式", new Vector2(440, 170), new Vector2(-250, 0), Purple, 60);
+        ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "百球模式", new Vector2(440, 170), new Vector2(250, 0), Orange, 60);
+        return root;
+    }
+
+    public static SceneObject BuildItem(Transform? parent)
+    {
+        var root = UIObject.Create("LevelChoseListItem", parent, new Vector2(LevelChoseListItem.OtherLength, LevelChoseListItem.Length), Vector2.Zero);
+        var item = root.AddComponent<LevelChoseListItem>();
+        var t = root.Transform;
+        var centre = new Vector2(0, 14);
+
+        var effect = UIObject.Create("currChoseEffect", t, new Vector2(200, 200), centre);
+        item.currChoseEffect = effect;
+        item.choseCircle2 = Icon("choseCircle2", effect.Transform, DiscSprite, new Vector2(200, 200), Vector2.Zero, Yellow.WithAlpha(0.25f));
+        item.choseCircle1 = Icon("choseCircle1", effect.Transform, DiscSprite, new Vector2(200, 200), Vector2.Zero, Yellow.WithAlpha(0.45f));
+
+        var arrowSprite = ImageManager.Instance?.unLockArrowSprite;
+        item.RightArrowImg = Arrow("RightArrowImg", t, arrowSprite, new Vector2(LevelChoseListItem.OtherLength / 2, centre.Y), 0);
+        item.LeftArrowImg = Arrow("LeftArrowImg", t, arrowSprite, new Vector2(-LevelChoseListItem.OtherLength / 2, centre.Y), 180);
+        item.TopArrowImg = Arrow("TopArrowImg", t, arrowSprite, new Vector2(0, LevelChoseListItem.Length / 2), 90);
+
+        var unlocked = UIObject.Create("unLockObj", t);
+        unlocked.Rect().Stretch();
+        item.unLockObj = unlocked;
+        Icon("disc", unlocked.Transform, DiscSprite, new Vector2(150, 150), centre, Blue);
+        var starSprite = SpriteBook.Get(ArtCatalog.StarFilled);
+        item.star1 = Icon("star1", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(-46, -82));
+        item.star2 = Icon("star2", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(0, -88));
+        item.star3 = Icon("star3", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(46, -82));
+
+        var locked = UIObject.Create("lockObj", t);
+        locked.Rect().Stretch();
+        item.lockObj = locked;
+        Icon("disc", locked.Transform, DiscSprite, new Vector2(150, 150), centre, Locked);
+        Icon("lock", locked.Transform, SpriteBook.Get(ArtCatalog.Lock), new Vector2(54, 54), new Vector2(0, -76));
+
+        item.levelText = Label("levelText", t, "", 58, new Vector2(150, 90), centre);
+
+        var hit = UIObject.Create("startGameBtn", t, new Vector2(160, 160), centre);
+        var hitImage = hit.AddComponent<Image>();
+        hitImage.Color = new Color(1, 1, 1, 0.01f);
+        item.startGameBtn = hit.AddComponent<Button>();
+        item.startGameBtn.Transition = PressTransition.None;
+        return root;
+    }
+
+    private static Image Arrow(string name, Transform parent, Sprite? sprite, Vector2 pos, float degrees)
+    {
+        var image = Icon(name, parent, sprite, new Vector2(56, 56), pos);
+        image.Transform.LocalRotation = degrees;
+        image.Enabled = false;
+        return image;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Rendering;
+using Rebound.Engine.UI;
+using tavo.uiframework;
+using static ScreenKit;
+
+/// <summary>
+/// Layout "UI/MainGameWindow": a top band (pause button, title, the running mode's score row, the super-aim
+/// panel), the markers of the field's top edge and floor, a bottom band with the prop row (balls resting) or
+/// the recall button (balls flying), the flashes and the level-1 aiming guide. The field between the bands
+/// stays clear so the board shows through; only buttons catch the pointer.
+/// </summary>
+internal static class MainGameWindowLayout
+{
+    public const float TopBandHeight = 300f;
+    public const float BottomBandHeight = 260f;
+    public static readonly Vector2 StarBarSize = new(520, 34);
+
+    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+
+    public static SceneObject Build(Transform? parent)
+    {
+        var (root, ctrl) = Root<MainGameCtrl>(nameof(MainGameWindow), parent, EWindowPriority.UILayer0, animated: false, mask: false);
+        var scaler = root.GetComponent<CanvasScaler>()!;
+        // As the screen adapter does: match height on wide screens, width on tall ones.
+        scaler.MatchWidthOrHeight = Screen.Height / (float)Math.Max(1, Screen.Width) < 1.35f ? 1f : 0f;
+        ctrl.canvasScaler = scaler;
+        var content = Group("Content", root.Transform);
+        var t = content.Transform;
+
+        var topBand = Box("TopBand", t, new Vector2(0, TopBandHeight), Vector2.Zero, Panel, rounded: false);
+        topBand.Rect().Set(new Vector2(0, 1), Vector2.One, Top, Vector2.Zero, new Vector2(0, TopBandHeight));
+        var bottomBand = Box("BottomBand", t, new Vector2(0, BottomBandHeight), Vector2.Zero, Panel, rounded: false);
+        bottomBand.Rect().Set(Vector2.Zero, new Vector2(1, 0), Bottom, Vector2.Zero, new Vector2(0, BottomBandHeight));
+
+        ctrl.topPointTop = Marker("topPointTop", t, Top, new Vector2(0, 0));
+        ctrl.topPointBottom = Marker("topPointBottom", t, Top, new Vector2(0, -150));
+        ctrl.topBound = Marker("topBound", t, Top, new Vector2(0, -TopBandHeight));
+        ctrl.bottomBound = Marker("bottomBound", t, Bottom, new Vector2(0, BottomBandHeight));
+        ctrl.bottomPointBottom = Marker("bottomPointBottom", t, Bottom, Vector2.Zero);
+        ctrl.redPacketIconPos = Marker("redPacketIconPos", t, new Vector2(0f, 1f), new Vector2(90, -420));
+        ctrl.topLine = EdgeLine("topLine", t);
+        ctrl.floorLine = EdgeLine("floorLine", t);
+
+        ctrl.levelTitle = Label("levelTitle", t, "", 64, new Vector2(700, 100), Vector2.Zero);
+        ctrl.levelTitle.Rect().AnchorAt(Top, new Vector2(0, -75));
+
+        ctrl.pauseBtn = Button("pauseBtn", t, "II", new Vector2(120, 120), Vector2.Zero, PanelLight, 52);
+        ctrl.pauseBtn.Rect().AnchorAt(new Vector2(0, 1), new Vector2(30, -15));
+        ctrl.ballShopBtn = Button("ballShopBtn", t, "", new Vector2(120, 120), Vector2.Zero, PanelLight);
+        ctrl.ballShopBtn.Rect().AnchorAt(Vector2.One, new Vector2(-30, -15));
+        Icon("ball", ctrl.ballShopBtn.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(70, 70), Vector2.Zero);
+        // The shop window does not exist yet; its button waits hidden.
+        ctrl.ballShopBtn.SceneObject.SetActive(false);
+
+        BuildModeRows(ctrl, t);
+        BuildAimPlane(ctrl, t);
+        BuildBottom(ctrl, t);
+        BuildCues(ctrl, t);
+
+        var mask = Box("childMask", t, Vector2.Zero, Vector2.Zero, Navy, rounded: false);
+        mask.Rect().Stretch();
+        ctrl.childMask = mask.SceneObject;
+        return root;
+    }
+
+    private static Transform Marker(string name, Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var so = UIObject.Create(name, parent, new Vector2(10, 10), Vector2.Zero);
+        so.Rect().AnchorAt(anchor, pos);
+        // A marker is a point: centre pivot, so its position is the edge itself.
+        so.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        so.Rect().AnchoredPosition = pos;
+        return so.Transform;
+    }
+
+    private static RectTransform EdgeLine(string name, Transform parent)
+    {
+        var line = Box(name, parent, new Vector2(0, 6), Vector2.Zero, SoftInk.WithAlpha(0.55f), rounded: false);
+        line.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 6));
+        return line.Rect();
+    }
+
+    private static void BuildModeRows(MainGameCtrl ctrl, Transform t)
+    {
+        var rowPos = new Vector2(0, -228);
+
+        var normal = UIObject.Create("normalModelObj", t, new Vector2(1000, 100), Vector2.Zero);
+        normal.Rect().AnchorAt(Top, rowPos);
+        ctrl.normalModelObj = normal;
+        ctrl.normalScore = Label("normalScore", normal.Transform, "0", 48, new Vector2(200, 80), new Vector2(-395, 0), Yellow, TextAnchor.MiddleLeft);
+        var barBack = Box("starBar", normal.Transform, StarBarSize, new Vector2(60, 0), Navy);
+        var fill = Box("starProgressImg", barBack.Transform, StarBarSize, Vector2.Zero, Yellow, rounded: false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigins.Left;
+        fill.FillAmount = 0;
+        ctrl.starProgressImg = fill;
+        var star = SpriteBook.Get(ArtCatalog.StarFilled);
+        var empty = SpriteBook.Get(ArtCatalog.StarEmpty);
+        Image StarAt(string name, float progress)
+        {
+            var x = 60 - StarBarSize.X / 2 + StarBarSize.X * progress;
+            Icon(name + "Slot", normal.Transform, empty, new Vector2(70, 70), new Vector2(x, 0));
+            return Icon(name, normal.Transform, star, new Vector2(70, 70), new Vector2(x, 0));
+        }
+        ctrl.Star1 = StarAt("Star1", 0.3f);
+        ctrl.Star2 = StarAt("Star2", 0.6f);
+        ctrl.Star3 = StarAt("Star3", 0.99f);
+
+        (Text Curr, Text Max) ScoreRow(string name, string currLabel, out SceneObject group)
+        {
+            group = UIObject.Create(name, t, new Vector2(1000, 100), Vector2.Zero);
+            group.Rect().AnchorAt(Top, rowPos);
+            Label("currLabel", group.Transform, currLabel, 40, new Vector2(140, 80), new Vector2(-330, 0), SoftInk, TextAnchor.MiddleRight);
+            var curr = Label("curr", group.Transform, "0", 56, new Vector2(220, 80), new Vector2(-140, 0), Yellow, TextAnchor.MiddleLeft);
+            Label("maxLabel", group.Transform, "最高", 40, new Vector2(140, 80), new Vector2(90, 0), SoftInk, TextAnchor.MiddleRight);
+            var max = Label("max", group.Transform, "0", 56, new Vector2(220, 80), new Vector2(280, 0), Ink, TextAnchor.MiddleLeft);
+            return (curr, max);
+        }
+        (ctrl.currScoreText, ctrl.maxScoreText) = ScoreRow("hundredModelObj", "分数", out var hundred);
+        ctrl.hundredModelObj = hundred;
+        (ctrl.currRoundText, ctrl.maxRoundText) = ScoreRow("infiniteModelObj", "回合", out var infinite);
+        ctrl.infiniteModelObj = infinite;
+    }
+
+    private static void BuildAimPlane(MainGameCtrl ctrl, Transform t)
+    {
+        var planeObj = UIObject.Create("AimPlane", t, new Vector2(230, 80), Vector2.Zero);
+        planeObj.Rect().AnchorAt(new Vector2(1f, 1f), new Vector2(-20, -350));
+        var plane = planeObj.AddComponent<AimPlane>();
+        var child = Box("allChild", planeObj.Transform, new Vector2(230, 80), Vector2.Zero, Purple);
+        ctrl.timeClockImg = Icon("timeClockImg", child.Transform, DiscSprite, new Vector2(52, 52), new Vector2(-70, 0), Yellow);
+        plane.countTimer = Label("countTimer", child.Transform, "00:00", 44, new Vector2(140, 70), new Vector2(30, 0));
+        plane.allChild = child.SceneObject;
+        ctrl.aimPlane = plane;
+    }
+
+    private static void BuildBottom(MainGameCtrl ctrl, Transform t)
+    {
+        var idle = UIObject.Create("idlePlane", t);
+        idle.Rect().Stretch();
+        ctrl.idlePlane = idle;
+        // The prop buttons are added to this row by the props; it is centred in the bottom band by the layout routine.
+        var props = UIObject.Create("PropsList", idle.Transform, new Vector2(1000, 160), Vector2.Zero);
+        props.Rect().AnchorAt(Bottom, new Vector2(0, 50));
+        var row = props.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 24;
+        ctrl.PropsList = props.Transform;
+
+        var fly = UIObject.Create("flyPlane", t);
+        fly.Rect().Stretch();
+        ctrl.flyPlane = fly;
+        ctrl.resetBtn = Button("resetBtn", fly.Transform, "收回", new Vector2(220, 110), Vector2.Zero, Orange, 48);
+        ctrl.resetBtn.Rect().AnchorAt(new Vector2(1, 0), new Vector2(-40, 75));
+    }
+
+    private static void BuildCues(MainGameCtrl ctrl, Transform t)
+    {
+        var warning = Box("warningTipsImg", t, Vector2.Zero, Vector2.Zero, new Color(1, 0, 0, 0.3f), rounded: false);
+        warning.Rect().Stretch();
+        ctrl.warningTipsImg = warning;
+
+        // White in the picture; the flash tweens only its alpha, so the tint is set per frame by the colour.
+        var speed = Icon("speedTips", t, SpeedSprite, new Vector2(240, 150), new Vector2(0, 260));
+        ctrl.speedTips = speed;
+
+        var guide = UIObject.Create("guideHandTips", t);
+        guide.Rect().Stretch();
+        ctrl.guideHandTips = guide;
+        var circle = UIObject.Create("guideCircleObj", guide.Transform, new Vector2(150, 150), new Vector2(0, -300));
+        var ring = circle.AddComponent<Image>();
+        ring.Sprite = DiscSprite;
+        ring.Color = Ink.WithAlpha(0.25f);
+        ring.RaycastTarget = false;
+        ctrl.guideCircleObj = circle;
+        var hand = Icon("guideHandObj", guide.Transform, DiscSprite, new Vector2(90, 90), new Vector2(0, -300), Ink);
+        ctrl.guideHandObj = hand.SceneObject;
+        ctrl.GuideHandTipsText = Label("GuideHandTipsText", guide.Transform, "按住拖动瞄准，松开发射", 52, new Vector2(900, 90), new Vector2(0, -120));
+    }
+}

@@ -1,0 +1,10 @@
+using Rebound.Engine.UI;
+using tavo.uiframework;
+
+/// <summary>The pause window's controls, as its layout wires them.</summary>
+public class PauseCtrl : UICtrlBase
+{
+    public Button musicSwitchBtn = null!, soundSwitchBtn = null!;
+    public Text musicSwitchText = null!, SoundSwitchText = null!;
+    public Button mainBtn = null!, restartBtn = null!, goonBtn = null!, closeBtn = null!;
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.UI;
+using tavo.uiframework;
+using static ScreenKit;
+
+/// <summary>Layout "UI/PauseWindow": a centred card with the two switches and three large buttons.</summary>
+internal static class PauseWindowLayout
+{
+    public static SceneObject Build(Transform? parent)
+    {
+        var (root, ctrl) = Root<PauseCtrl>(nameof(PauseWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
+        var card = Box("Panel", root.Transform, new Vector2(820, 1000), Vector2.Zero, Panel, raycast: true);
+        var t = card.Transform;
+        Label("title", t, "暂停", 80, new Vector2(600, 120), new Vector2(0, 400));
+        ctrl.closeBtn = Button("closeBtn", t, "X", new Vector2(100, 100), new Vector2(340, 430), Pink, 52);
+
+        ctrl.musicSwitchBtn = Button("musicSwitchBtn", t, "", new Vector2(330, 110), new Vector2(-180, 230), PanelLight, 44);
+        ctrl.musicSwitchText = Label("musicSwitchText", ctrl.musicSwitchBtn.Transform, "", 44, new Vector2(330, 110), Vector2.Zero);
+        ctrl.soundSwitchBtn = Button("soundSwitchBtn", t, "", new Vector2(330, 110), new Vector2(180, 230), PanelLight, 44);
+        ctrl.SoundSwitchText = Label("SoundSwitchText", ctrl.soundSwitchBtn.Transform, "", 44, new Vector2(330, 110), Vector2.Zero);
+
+        ctrl.goonBtn = Button("goonBtn", t, "继续游戏", new Vector2(600, 140), new Vector2(0, 40), Green);
+        ctrl.restartBtn = Button("restartBtn", t, "重新开始", new Vector2(600, 140), new Vector2(0, -140), Blue);
+        ctrl.mainBtn = Button("mainBtn", t, "返回主页", new Vector2(600, 140), new Vector2(0, -320), Orange);
+        return root;
+    }
+}

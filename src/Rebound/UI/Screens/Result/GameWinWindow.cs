@@ -1,0 +1,74 @@
+using System.Globalization;
+using Rebound.Engine;
+using tavo.uiframework;
+
+/// <summary>
+/// Shown when a numbered level is won: the level, the score and the stars earned (revealed one by one), with
+/// next level, replay and home. The board and the balls are cleared when it opens.
+/// </summary>
+public class GameWinWindow : WindowBase
+{
+    public GameWinCtrl gameWinCtrl = null!;
+    public float startShowInterval = 0.35f;
+    public bool isClose;
+
+    public override void OnLoadSuccess()
+    {
+        base.OnLoadSuccess();
+        SoundManager.Instance?.PlaySound(SoundManager.win, 1f);
+        var brick = BrickManager.Instance;
+        brick?.EndGame();
+        gameWinCtrl = (GameWinCtrl)CtrlBase;
+        var ctrl = gameWinCtrl;
+        ctrl.levelText.Content = brick?.GetCurrGameModeName() ?? "";
+
+        ctrl.nextLevelBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            brick?.StartLevel((LevelManager.Instance?.currLevel ?? 0) + 1);
+            Close();
+        });
+        ctrl.backHomeBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            Close();
+            brick?.EndGame();
+            brick?.OpenChoseLevel();
+        });
+        ctrl.retryBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            brick?.StartGame();
+            Close();
+        });
+
+        var stars = new[] { (ctrl.star1Img, ctrl.star1Effect), (ctrl.star2Img, ctrl.star2Effect), (ctrl.star3Img, ctrl.star3Effect) };
+        foreach (var (img, effect) in stars)
+        {
+            img.Enabled = false;
+            effect.SetActive(false);
+        }
+        int count = ScoreManager.Instance?.currLevelStarCount ?? 0;
+        var panel = mPanelRoot;
+        for (int i = 0; i < Math.Min(count, 3); i++)
+        {
+            var (img, effect) = stars[i];
+            panel.World.Delay(startShowInterval * (i + 1), () =>
+            {
+                // The window may be gone by then.
+                if (!img.IsAlive) return;
+                img.Enabled = true;
+                effect.SetActive(true);
+            }, unscaled: true);
+        }
+        ctrl.scoreText.Content = (ScoreManager.Instance?.GetCurrLevelScore() ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Close() => GameUIManager.GetInstance().CloseUI<GameWinWindow>();
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        isClose = true;
+    }
+}

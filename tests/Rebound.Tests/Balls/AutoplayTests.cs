@@ -1,0 +1,41 @@
+namespace Rebound.Tests.Balls;
+
+/// <summary>Whole games played by the bot on the real scene.</summary>
+public class AutoplayTests
+{
+    [Fact]
+    public void A_numbered_level_is_played_to_a_result_and_replays_identically_for_the_same_seed()
+    {
+        var a = AutoplayRunner.Run(50, GameMode.Normal, seed: 3);
+        Assert.Contains(a.Result, new[] { AutoplayResult.Win, AutoplayResult.Lose });
+        Assert.True(a.Rounds >= 1 || a.Result == AutoplayResult.Win);
+        Assert.True(a.Score > 0);
+        Assert.StartsWith("autoplay mode=Normal level=50 result=" + a.Result + " rounds=" + a.Rounds, a.Line);
+
+        var b = AutoplayRunner.Run(50, GameMode.Normal, seed: 3);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void An_endless_run_ends_lost_or_at_its_round_cap()
+    {
+        var options = new AutoplayRunner.Options { MaxRounds = 25 };
+        var r = AutoplayRunner.Run(1, GameMode.Infinite, seed: 1, options);
+        Assert.Contains(r.Result, new[] { AutoplayResult.Lose, AutoplayResult.Capped });
+        if (r.Result == AutoplayResult.Capped)
+        {
+            Assert.Equal(25, r.Rounds);
+            Assert.EndsWith("(stopped at 25 rounds)", r.Line);
+        }
+        else Assert.InRange(r.Rounds, 1, 25);
+    }
+
+    [Fact]
+    public void A_hundred_ball_game_ends_after_its_single_shot()
+    {
+        var r = AutoplayRunner.Run(1, GameMode.Hundred, seed: 2);
+        Assert.NotEqual(AutoplayResult.Timeout, r.Result);
+        Assert.InRange(r.Rounds, 0, 1);
+        Assert.True(r.Score > 0);
+    }
+}

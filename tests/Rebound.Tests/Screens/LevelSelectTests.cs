@@ -1,0 +1,93 @@
+using Rebound.Engine;
+using Rebound.Engine.UI;
+
+namespace Rebound.Tests.Screens;
+
+/// <summary>Level select: how many levels it lists, in which order, how each one looks, and starting one.</summary>
+public class LevelSelectTests
+{
+    [Theory]
+    [InlineData(1, 105)]
+    [InlineData(5, 105)]
+    [InlineData(7, 110)]
+    [InlineData(3950, 4000)]
+    [InlineData(4000, 4000)]
+    public void The_map_lists_a_hundred_levels_ahead_in_whole_lines(int maxLevel, int listed) =>
+        Assert.Equal(listed, ChoseLevelWindow.ListedLevelCount(maxLevel));
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 5)]
+    [InlineData(5, 10)]
+    [InlineData(9, 6)]
+    [InlineData(10, 11)]
+    [InlineData(19, 16)]
+    public void Lines_of_five_run_in_a_snake(int index, int level) =>
+        Assert.Equal(level, LevelChoseListItem.LevelOfIndex(index));
+
+    private static LevelChoseListItem ItemOf(GameFixture f, int level) =>
+        GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager.PlacedItems.Values.Single(i => i.levelNum == level);
+
+    [Fact]
+    public void Levels_show_their_stars_the_newest_pulses_and_later_ones_are_locked()
+    {
+        using var f = new GameFixture(beforeStart: () =>
+        {
+            var player = PlayerDataManager.Instance;
+            player.PlayerMaxLevel = 4;
+            player.SavePlayerLevelData(new PlayerLevelData { level = 1, starNum = 3 });
+            player.SavePlayerLevelData(new PlayerLevelData { level = 2, starNum = 1 });
+        });
+        var window = GameFixture.UI.GetUI<ChoseLevelWindow>();
+        Assert.NotNull(window);
+        Assert.Equal(105, window!._sameItemSizeListManager.Count);
+        // Only the lines in view are live items.
+        Assert.InRange(window._sameItemSizeListManager.PlacedItems.Count, 10, 60);
+
+        bool[] Stars(LevelChoseListItem i) => [i.star1.Enabled, i.star2.Enabled, i.star3.Enabled];
+        Assert.Equal([true, true, true], Stars(ItemOf(f, 1)));
+        Assert.Equal([true, false, false], Stars(ItemOf(f, 2)));
+        Assert.Equal([false, false, false], Stars(ItemOf(f, 3)));
+        var newest = ItemOf(f, 4);
+        Assert.True(newest.currChoseEffect.ActiveSelf);
+        Assert.Equal([false, false, false], Stars(newest));
+        var locked = ItemOf(f, 6);
+        Assert.True(locked.lockObj.ActiveSelf);
+        Assert.False(locked.unLockObj.ActiveSelf);
+        Assert.Same(locked.TopArrowImg.Enabled ? locked.TopArrowImg : locked.LeftArrowImg, locked.currArrowImg);
+        Assert.True(ItemOf(f, 5).TopArrowImg.Enabled);
+        Assert.True(ItemOf(f, 7).LeftArrowImg.Enabled);
+    }
+
+    [Fact]
+    public void Tapping_an_unlocked_level_starts_it_and_a_locked_one_does_nothing()
+    {
+        using var f = new GameFixture(beforeStart: () => PlayerDataManager.Instance.PlayerMaxLevel = 3);
+        f.Host.Tap(GameFixture.CentreOf(ItemOf(f, 6).startGameBtn));
+        Assert.NotNull(GameFixture.UI.GetUI<ChoseLevelWindow>());
+        Assert.Null(GameFixture.UI.GetUI<MainGameWindow>());
+
+        f.Host.Tap(GameFixture.CentreOf(ItemOf(f, 3).startGameBtn));
+        Assert.Null(GameFixture.UI.GetUI<ChoseLevelWindow>());
+        Assert.NotNull(GameFixture.UI.GetUI<MainGameWindow>());
+        Assert.Equal(3, LevelManager.Instance!.currLevel);
+        Assert.Equal(GameMode.Normal, f.Brick.gameMode);
+        Assert.True(f.Host.RunUntil(() => GameFixture.UI.GetUI<MapPreviewWindow>() != null, 1f));
+        Assert.Equal("第 3 关", GameFixture.UI.GetUI<MainGameWindow>()!.mainGameCtrl.levelTitle.Content);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Infinite, "无尽模式")]
+    [InlineData(GameMode.Hundred, "百球模式")]
+    public void The_mode_buttons_start_their_mode(GameMode mode, string title)
+    {
+        using var f = new GameFixture();
+        var ctrl = GameFixture.UI.GetUI<ChoseLevelWindow>()!.choseLevelCtrl;
+        f.Host.Tap(GameFixture.CentreOf(mode == GameMode.Infinite ? ctrl.unLimitedModelBtn : ctrl.hundredBallModelBtn));
+        Assert.Equal(mode, f.Brick.gameMode);
+        Assert.Null(GameFixture.UI.GetUI<ChoseLevelWindow>());
+        Assert.True(f.Host.RunUntil(() => f.Launcher.isInit, 1f));
+        Assert.True(f.Brick.isGameStart);
+        Assert.Equal(title, GameFixture.UI.GetUI<MainGameWindow>()!.mainGameCtrl.levelTitle.Content);
+    }
+}
