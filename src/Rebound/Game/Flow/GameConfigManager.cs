@@ -11,8 +11,14 @@ namespace Config
     {
         public bool isLoadConfig;
 
-        /// <summary>Where configurations come from; by default the shipped local document only.</summary>
-        public static Action<GameConfigManager>? StartLoader = manager => manager.OnConfigLoaded(ConfigManager<BrickConfig>.Instance.GetConfig());
+        /// <summary>
+        /// Starts the loader: the shipped document first, then the address of the localized app configuration
+        /// (none by default on the desktop, so the shipped document is used).
+        /// </summary>
+        public static Action<GameConfigManager>? StartLoader = manager =>
+            ConfigManager<BrickConfig>.Instance.Init(manager,
+                AppConfig.Instance?.GetLocalizedConfig()?.configURL ?? "",
+                manager.OnConfigLoaded, null, null, manager.OnConfigThirdLoad);
 
         public void Init() => StartLoader?.Invoke(this);
 

@@ -1,0 +1,115 @@
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+using Rebound.Engine.Hosting;
+using Rebound.Engine.Platform;
+using tavo.uiframework;
+
+namespace Rebound.Tests.Flow;
+
+/// <summary>The flow manager on the real scene, laid out by the in-game screen as in the window.</summary>
+public class FlowTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly SceneRefs scene;
+
+    public FlowTests()
+    {
+        PreferenceStore.Current = PreferenceStore.InMemory();
+        Rng.Shared = new Rng(5);
+        Log.EchoToConsole = false;
+        host = new HeadlessHost(draw: true);
+        scene = GameScene.Build(host.World);
+        host.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.EchoToConsole = true;
+    }
+
+    private static GameUIManager UI => GameUIManager.GetInstance();
+
+    [Fact]
+    public void Start_up_opens_level_select_and_applies_the_configuration()
+    {
+        Assert.NotNull(UI.GetUI<ChoseLevelWindow>());
+        Assert.True(Config.GameConfigManager.Instance!.isLoadConfig);
+        Assert.Equal(0.8f, TavoGames.Config.ConfigManager<BrickConfig>.Instance.GetConfig().blockLifeRecent);
+    }
+
+    [Fact]
+    public void A_numbered_level_titles_itself_waits_behind_its_preview_and_builds_after_layout()
+    {
+        scene.Brick.StartLevel(7);
+        Assert.Equal("第 7 关", scene.Brick.GetCurrGameModeName());
+        Assert.True(host.RunUntil(() => scene.Brick.mapInitOver && scene.Board.mapBlocks != null, 3f));
+        Assert.NotNull(UI.GetUI<MapPreviewWindow>());
+        Assert.False(scene.Brick.isGameStart);
+        Assert.False(scene.Balls.ShootCheck());
+        Assert.Equal(7, scene.Level.currLevel);
+        Assert.NotNull(scene.Level.levelData);
+    }
+
+    [Fact]
+    public void Endless_mode_reads_no_level_file_and_may_shoot_at_once()
+    {
+        scene.Level._levelData = null;
+        scene.Brick.gameMode = GameMode.Infinite;
+        scene.Brick.StartGame();
+        Assert.True(host.RunUntil(() => scene.Board.mapBlocks != null, 3f));
+        Assert.True(scene.Brick.isGameStart);
+        Assert.Null(scene.Level.levelData);
+        Assert.Equal("无尽模式", scene.Brick.GetCurrGameModeName());
+        scene.Brick.gameMode = GameMode.Hundred;
+        Assert.Equal("百球模式", scene.Brick.GetCurrGameModeName());
+    }
+
+    [Theory]
+    [InlineData(4001, 1)]
+    [InlineData(0, 4000)]
+    [InlineData(-2, 4000)]
+    public void Level_numbers_wrap_and_every_write_is_announced(int written, int stored)
+    {
+        int events = 0;
+        void Count() => events++;
+        GameSetting.LevelChangeFEvent.AddEventHandler(Count);
+        try { scene.Level.currLevel = written; }
+        finally { GameSetting.LevelChangeFEvent.RemoveEventHandler(Count); }
+        Assert.Equal(stored, scene.Level.currLevel);
+        Assert.Equal(1, events);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_level_is_logged_and_the_player_goes_back_to_level_select()
+    {
+        var root = Directory.CreateTempSubdirectory("rebound-assets-").FullName;
+        var old = Resources.Root;
+        var errors = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Message += OnLog;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "map"));
+            File.WriteAllText(Path.Combine(root, "map", "gamedata_savelv"), "1, 5, 10\n2, 5\n");
+            File.WriteAllText(Path.Combine(root, "map", "mapdata1"), "a=b=1,x,3,=c=1,1,1,");
+            Resources.Root = root;
+            foreach (var level in new[] { 1, 2, 3 })
+            {
+                errors.Clear();
+                scene.Level.levelConfig = null;
+                scene.Brick.StartLevel(level);
+                host.RunFrames(5);
+                Assert.Contains(errors, m => m.StartsWith($"Level {level} could not be loaded"));
+                Assert.NotNull(UI.GetUI<ChoseLevelWindow>());
+                Assert.False(scene.Brick.isGameStart);
+            }
+        }
+        finally
+        {
+            Resources.Root = old;
+            Log.Message -= OnLog;
+            Directory.Delete(root, true);
+        }
+    }
+}
