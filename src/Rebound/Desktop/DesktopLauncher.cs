@@ -27,6 +27,7 @@ public static class DesktopLauncher
     private static void BuildAndStart(World world, CommandLine options)
     {
         var scene = GameScene.Build(world);
+        if (options.Autoplay) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed });
         var mode = Enum.Parse<GameMode>(options.Mode);
         world.Delay(0.2f, () =>
         {
@@ -52,7 +53,9 @@ public static class DesktopLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames,
             ExitAfterFrames = options.Frames,
-            BuildScene = options.Gallery ? world => UiGallery.Build(world) : options.StartGiven ? world => BuildAndStart(world, options) : SceneBuilder,
+            BuildScene = options.Gallery ? world => UiGallery.Build(world)
+                : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
+                : SceneBuilder,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),

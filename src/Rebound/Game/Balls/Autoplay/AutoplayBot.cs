@@ -18,16 +18,15 @@ public sealed class AutoplayBot
     private const float MaxTraceLength = 80f;
     private const float AimLength = 3f;
 
-    private readonly HeadlessHost host;
+    private readonly HeadlessHost? host;
     private readonly Rng rng;
     private readonly List<Collider2D> ignore = new();
     private readonly Dictionary<Block, int> hitsOnPath = new();
 
-    public AutoplayBot(HeadlessHost host, int seed)
-    {
-        this.host = host;
-        rng = new Rng(seed ^ 0x5A17);
-    }
+    public AutoplayBot(HeadlessHost host, int seed) : this(seed) => this.host = host;
+
+    /// <summary>A bot that only picks aims; a driver in the running game fires them.</summary>
+    public AutoplayBot(int seed) => rng = new Rng(seed ^ 0x5A17);
 
     public int Shots { get; private set; }
 
@@ -53,16 +52,20 @@ public sealed class AutoplayBot
     /// <summary>Aims along <paramref name="dir"/> and releases, as a drag and release on the field would.</summary>
     public void Fire(Vector2 dir)
     {
+        if (host == null) throw new InvalidOperationException("This bot only picks aims; it has no host to fire through.");
         var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
-        var target = launcher.ballStartPos + dir * AimLength;
         // Move the pointer there (a drag without a press: the field's catcher ignores it), then aim and release.
-        host.PointerDrag(WorldToScreen(target));
+        host.PointerDrag(AimPoint(dir));
         host.RunFrame();
         if (!launcher.ShootCheck()) return;
         GameInputManager.gameInputEvent.BroadCastEvent(InputType.Drag);
         GameInputManager.gameInputEvent.BroadCastEvent(InputType.Up);
         Shots++;
     }
+
+    /// <summary>The screen point a pointer would aim at to shoot along <paramref name="dir"/>.</summary>
+    public static Vector2 AimPoint(Vector2 dir) =>
+        WorldToScreen((BallManager.Instance?.ballStartPos ?? Vector2.Zero) + dir * AimLength);
 
     private static Vector2 WorldToScreen(Vector2 world)
     {
