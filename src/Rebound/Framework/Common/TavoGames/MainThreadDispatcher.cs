@@ -6,13 +6,13 @@ namespace TavoGames.Thread
 {
     public class MainThreadDispatcher : TavoGames.Singleton.SingletonBehaviour<MainThreadDispatcher>
     {
-        private static readonly Queue<Action> _executionQueue = new();
+        private static readonly Rebound.Engine.MainThreadQueue _executionQueue = new();
 
         /// <summary>Callable from any thread: starts <paramref name="routine"/> on this component during the next drain.</summary>
         public void Enqueue(IEnumerator routine)
         {
             ArgumentNullException.ThrowIfNull(routine);
-            tavo.DispatchQueue.Add(_executionQueue, () => StartRoutine(routine));
+            _executionQueue.Enqueue(() => StartRoutine(routine));
         }
 
         /// <summary>Callable from any thread: runs <paramref name="action"/> on the main thread during the next drain.</summary>
@@ -22,6 +22,6 @@ namespace TavoGames.Thread
             Enqueue(tavo.DispatchQueue.Once(action));
         }
 
-        protected override void OnUpdate() => tavo.DispatchQueue.Drain(_executionQueue);
+        protected override void OnUpdate() => _executionQueue.Drain();
     }
 }
