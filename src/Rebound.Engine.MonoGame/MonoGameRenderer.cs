@@ -79,6 +79,22 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         QuadCount++;
     }
 
+    public void DrawTriangle(Texture texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, EColor color)
+    {
+        var gpu = Upload(texture);
+        batch.SetSmooth(texture.Smooth);
+        var col = Premultiply(color, 1f);
+        if (col.A == 0) return;
+        float h = ScreenSize.Y;
+        var va = Vertex(m, a.X, a.Y, uvA.X, uvA.Y, col, h);
+        var vb = Vertex(m, b.X, b.Y, uvB.X, uvB.Y, col, h);
+        var vc = Vertex(m, c.X, c.Y, uvC.X, uvC.Y, col, h);
+        // A quad whose fourth corner repeats the second: its second triangle has no area.
+        batch.DrawQuad(gpu, ref va, ref vb, ref vc, ref vb);
+        QuadCount++;
+    }
+
     private static VertexPositionColorTexture Vertex(in Matrix3x2 m, float x, float y, float u, float v, XColor c, float h)
     {
         var p = Vector2.Transform(new Vector2(x, y), m);

@@ -18,9 +18,14 @@ public sealed class NullRenderer : IRenderer
     public int TextCount { get; private set; }
     public List<string> DrawnTexts { get; } = new();
 
-    public void ResetCounters() { QuadCount = 0; TextCount = 0; DrawnTexts.Clear(); }
+    public void ResetCounters() { QuadCount = 0; TriangleCount = 0; TextCount = 0; DrawnTexts.Clear(); }
 
     public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 localToScreen, Color color) => QuadCount++;
+
+    public int TriangleCount { get; private set; }
+
+    public void DrawTriangle(Texture texture, in Matrix3x2 localToScreen, Vector2 a, Vector2 b, Vector2 c,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color) => TriangleCount++;
 
     public void DrawText(TextStyle style, RectF rect, in Matrix3x2 localToScreen, float alpha = 1f)
     {

@@ -121,6 +121,14 @@ public interface IRenderer
     /// </summary>
     void DrawQuad(Texture texture, RectF uv, in Matrix3x2 localToScreen, Color color);
 
+    /// <summary>
+    /// Draws one textured triangle given in local space (<paramref name="a"/>, <paramref name="b"/>,
+    /// <paramref name="c"/>) with its texture coordinates (v down). Used for shapes quads cannot make, such as
+    /// radial fills.
+    /// </summary>
+    void DrawTriangle(Texture texture, in Matrix3x2 localToScreen, Vector2 a, Vector2 b, Vector2 c,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color);
+
     /// <summary>Lays out and draws text inside <paramref name="rect"/> (local units).</summary>
     void DrawText(TextStyle style, RectF rect, in Matrix3x2 localToScreen, float alpha = 1f);
 

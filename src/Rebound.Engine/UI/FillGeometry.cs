@@ -4,9 +4,9 @@ using Rebound.Engine.Rendering;
 namespace Rebound.Engine.UI;
 
 /// <summary>
-/// The shapes of a partly filled image, in fractions of its rectangle (0..1, y up). The renderer draws only
-/// quads, so a radial fill is cut into thin horizontal strips, each split into the spans that the swept wedge
-/// covers; the edge steps are at most one strip high.
+/// The shapes of a partly filled image, in fractions of its rectangle (0..1, y up). A radial fill is a fan of
+/// triangles from the wedge's centre: the sweep is split wherever a ray passes a corner of the square, so each
+/// piece between two rays meets one straight side and is exactly a triangle.
 /// </summary>
 internal static class FillGeometry
 {
@@ -67,46 +67,43 @@ internal static class FillGeometry
         return a <= w.Sweep + 1e-5f;
     }
 
-    /// <summary>Cuts the unit square into <paramref name="strips"/> rows and yields the parts of each row inside the wedge.</summary>
-    public static IEnumerable<RectF> RadialStrips(Wedge w, int strips)
+    /// <summary>The wedge clipped to the unit square, as triangles (centre, p, q) in rectangle fractions.</summary>
+    public static List<(Vector2 A, Vector2 B, Vector2 C)> RadialFan(in Wedge w)
     {
-        Span<float> cuts = stackalloc float[8];
-        var result = new List<RectF>(strips * 2);
-        float h = 1f / strips;
-        float endAngle = w.Start + w.Direction * w.Sweep;
-        for (int i = 0; i < strips; i++)
+        var cuts = new List<float> { 0f, w.Sweep };
+        Span<Vector2> corners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        foreach (var corner in corners)
         {
-            float y0 = i * h, yc = y0 + h / 2;
-            int n = 0;
-            cuts[n++] = 0;
-            AddRayCut(w.Centre, w.Start, yc, cuts, ref n);
-            AddRayCut(w.Centre, endAngle, yc, cuts, ref n);
-            // A row through the centre: split there, or the centre itself would stand for the whole row.
-            if (MathF.Abs(yc - w.Centre.Y) < 1e-6f && w.Centre.X > 0 && w.Centre.X < 1) cuts[n++] = w.Centre.X;
-            cuts[n++] = 1;
-            var row = cuts[..n];
-            row.Sort();
-            float spanStart = float.NaN;
-            for (int k = 0; k + 1 < n; k++)
-            {
-                float a = row[k], b = row[k + 1];
-                if (b - a < 1e-6f) continue;
-                bool inside = Contains(w, new Vector2((a + b) / 2, yc));
-                if (inside && float.IsNaN(spanStart)) spanStart = a;
-                if (!inside && !float.IsNaN(spanStart)) { result.Add(new RectF(spanStart, y0, a - spanStart, h)); spanStart = float.NaN; }
-            }
-            if (!float.IsNaN(spanStart)) result.Add(new RectF(spanStart, y0, 1 - spanStart, h));
+            var d = corner - w.Centre;
+            if (d.LengthSquared() < 1e-12f) continue;
+            float t = (MathF.Atan2(d.Y, d.X) - w.Start) * w.Direction;
+            t %= MathF.Tau;
+            if (t < 0) t += MathF.Tau;
+            if (t > 0 && t < w.Sweep) cuts.Add(t);
         }
-        return result;
+        cuts.Sort();
+        var fan = new List<(Vector2, Vector2, Vector2)>(cuts.Count);
+        for (int i = 0; i + 1 < cuts.Count; i++)
+        {
+            if (cuts[i + 1] - cuts[i] < 1e-7f) continue;
+            var p = ToSquareEdge(w.Centre, w.Start + w.Direction * cuts[i]);
+            var q = ToSquareEdge(w.Centre, w.Start + w.Direction * cuts[i + 1]);
+            fan.Add((w.Centre, p, q));
+        }
+        return fan;
     }
 
-    private static void AddRayCut(Vector2 c, float angle, float y, Span<float> cuts, ref int n)
+    /// <summary>Where a ray from <paramref name="c"/> (inside or on the unit square) at <paramref name="angle"/> leaves it.</summary>
+    private static Vector2 ToSquareEdge(Vector2 c, float angle)
     {
-        float s = MathF.Sin(angle), co = MathF.Cos(angle);
-        if (MathF.Abs(s) < 1e-6f) return;
-        float t = (y - c.Y) / s;
-        if (t <= 0) return; // the ray points away from this row
-        float x = c.X + co * t;
-        if (x > 0 && x < 1) cuts[n++] = x;
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float s = float.PositiveInfinity;
+        if (d.X > 1e-7f) s = MathF.Min(s, (1 - c.X) / d.X);
+        else if (d.X < -1e-7f) s = MathF.Min(s, -c.X / d.X);
+        if (d.Y > 1e-7f) s = MathF.Min(s, (1 - c.Y) / d.Y);
+        else if (d.Y < -1e-7f) s = MathF.Min(s, -c.Y / d.Y);
+        if (float.IsInfinity(s) || s < 0) s = 0;
+        var p = c + d * s;
+        return new Vector2(Math.Clamp(p.X, 0, 1), Math.Clamp(p.Y, 0, 1));
     }
 }

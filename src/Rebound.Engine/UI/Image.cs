@@ -132,12 +132,16 @@ public class Image : Graphic, IFillable
             default:
             {
                 var wedge = FillGeometry.Radial(FillMethod, FillOrigin, FillClockwise, fillAmount);
-                float pixelHeight = r.Height * MathF.Abs(Transform.LossyScale.Y);
-                int strips = Math.Clamp((int)MathF.Ceiling(pixelHeight / 1.5f), 8, 512);
-                foreach (var f in FillGeometry.RadialStrips(wedge, strips))
-                    DrawQuad(ctx, FillGeometry.Sub(r, f), texture, FillGeometry.SubUv(uv, f), color);
+                var m = SnapMatrix(ctx, Transform.LocalToWorld);
+                foreach (var (a, b, c) in FillGeometry.RadialFan(wedge))
+                    ctx.Renderer.DrawTriangle(texture, m, Local(r, a), Local(r, b), Local(r, c), Uv(uv, a), Uv(uv, b), Uv(uv, c), color);
                 break;
             }
         }
     }
+
+    private static Vector2 Local(RectF r, Vector2 f) => new(r.X + f.X * r.Width, r.Y + f.Y * r.Height);
+
+    // Fractions run up, texture v runs down.
+    private static Vector2 Uv(RectF uv, Vector2 f) => new(uv.X + f.X * uv.Width, uv.Y + (1 - f.Y) * uv.Height);
 }

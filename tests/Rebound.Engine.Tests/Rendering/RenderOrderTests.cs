@@ -127,6 +127,7 @@ public sealed class RenderOrderTests : IDisposable
         public Vector2 Corner(float x, float y) => Vector2.Transform(new Vector2(x, y), last);
         public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 localToScreen, Color color) => last = localToScreen;
         public void DrawText(TextStyle style, RectF rect, in Matrix3x2 localToScreen, float alpha = 1) { }
+        public void DrawTriangle(Texture texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color) { }
         public Vector2 MeasureText(TextStyle style, float wrapWidth) => default;
         public void PushClip(RectF screenRect) { }
         public void PopClip() { }

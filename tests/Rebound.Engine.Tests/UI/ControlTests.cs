@@ -6,7 +6,6 @@ namespace Rebound.Engine.Tests.UI;
 
 public class ControlTests : UiFixture
 {
-    private static float CoveredArea(IEnumerable<RectF> parts) => parts.Sum(r => r.Width * r.Height);
 
     [Theory]
     [InlineData(0.125f)]
@@ -14,24 +13,18 @@ public class ControlTests : UiFixture
     [InlineData(0.5f)]
     [InlineData(0.625f)]
     [InlineData(0.875f)]
-    public void Radial_360_strips_cover_the_swept_share_of_a_square(float amount)
+    public void Radial_360_fan_covers_the_swept_share_of_a_square_exactly(float amount)
     {
         foreach (var origin in new[] { 0, 1, 2, 3 })
             foreach (var clockwise in new[] { true, false })
             {
-            {
                 var wedge = FillGeometry.Radial(FillMethod.Radial360, origin, clockwise, amount);
-                foreach (var strips in new[] { 200, 201 }) // an odd count has a row through the centre
-                {
-                    var parts = FillGeometry.RadialStrips(wedge, strips).ToList();
-                    Assert.InRange(CoveredArea(parts), amount - 0.006f, amount + 0.006f);
-                    Assert.All(parts, r =>
-                    {
-                        Assert.True(FillGeometry.Contains(wedge, new Vector2(r.X + r.Width / 4, r.Center.Y)));
-                        Assert.True(FillGeometry.Contains(wedge, new Vector2(r.XMax - r.Width / 4, r.Center.Y)));
-                    });
-                }
-            }
+                var fan = FillGeometry.RadialFan(wedge);
+                float area = fan.Sum(t => MathF.Abs((t.B.X - t.A.X) * (t.C.Y - t.A.Y) - (t.C.X - t.A.X) * (t.B.Y - t.A.Y)) / 2);
+                Assert.InRange(area, amount - 1e-4f, amount + 1e-4f);
+                Assert.All(fan, t => Assert.True(FillGeometry.Contains(wedge, (t.A + t.B + t.C) / 3)));
+                static bool OnEdge(float v) => MathF.Abs(v) < 1e-5f || MathF.Abs(v - 1) < 1e-5f;
+                Assert.All(fan.SelectMany(t => new[] { t.B, t.C }), p => Assert.True(OnEdge(p.X) || OnEdge(p.Y), $"{p} is not on the square's edge"));
             }
     }
 

@@ -23,6 +23,9 @@ internal sealed class RecordingRenderer(Vector2 screen) : IRenderer
 
     public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 m, Color color) => Quads.Add(new(texture, uv, m, color));
     public void DrawText(TextStyle style, RectF rect, in Matrix3x2 m, float alpha = 1) => Texts.Add((style.Clone(), rect, m));
+    public List<(Vector2 A, Vector2 B, Vector2 C)> Triangles { get; } = new();
+    public void DrawTriangle(Texture texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color) =>
+        Triangles.Add((Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m)));
     public Vector2 MeasureText(TextStyle style, float wrapWidth) =>
         TextLayout.Measure(style, style.Wrap ? wrapWidth : float.PositiveInfinity, FixedFontMetrics.Instance);
     public void PushClip(RectF r) { Clips.Add(r); ClipDepth++; }
