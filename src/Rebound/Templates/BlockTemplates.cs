@@ -69,13 +69,17 @@ public static class BlockTemplates
         }
     }
 
-    /// <summary>The right-angled triangle of a kind, following its picture: 3 has the right angle bottom-left, 4 bottom-right, 5 top-right, 6 top-left.</summary>
+    /// <summary>
+    /// The right-angled triangle of a kind, following its picture. Each is named by the corner of a shape it rounds
+    /// off, which is cut away: 3 top-left (right angle bottom-right), 4 top-right (bottom-left), 5 bottom-right
+    /// (top-left), 6 bottom-left (top-right).
+    /// </summary>
     public static Vector2[] TrianglePoints(int type) => type switch
     {
-        3 => [new(-Half, -Half), new(Half, -Half), new(-Half, Half)],
-        4 => [new(-Half, -Half), new(Half, -Half), new(Half, Half)],
-        5 => [new(Half, -Half), new(Half, Half), new(-Half, Half)],
-        _ => [new(-Half, -Half), new(Half, Half), new(-Half, Half)],
+        3 => [new(-Half, -Half), new(Half, -Half), new(Half, Half)],
+        4 => [new(-Half, -Half), new(Half, -Half), new(-Half, Half)],
+        5 => [new(-Half, -Half), new(Half, Half), new(-Half, Half)],
+        _ => [new(Half, -Half), new(Half, Half), new(-Half, Half)],
     };
 
     private static SceneObject Overlay(SceneObject parent, string name, string artId)
@@ -104,10 +108,10 @@ public static class BlockTemplates
         // On a triangle the number sits in the wide part, toward the right angle.
         so.Transform.LocalPosition = type switch
         {
-            3 => new Vector3(-0.12f, -0.12f, 0),
-            4 => new Vector3(0.12f, -0.12f, 0),
-            5 => new Vector3(0.12f, 0.12f, 0),
-            6 => new Vector3(-0.12f, 0.12f, 0),
+            3 => new Vector3(0.12f, -0.12f, 0),
+            4 => new Vector3(-0.12f, -0.12f, 0),
+            5 => new Vector3(-0.12f, 0.12f, 0),
+            6 => new Vector3(0.12f, 0.12f, 0),
             _ => Vector3.Zero,
         };
         var text = so.AddComponent<WorldText>();

@@ -22,10 +22,11 @@ public static class BlockArt
         {
             case 1: Square(p); break;
             case 2: Square(p); DoubleMark(p); break;
-            case 3: Triangle(p, V(Inset, Inset), V(Inset, 100 - Inset), V(100 - Inset, 100 - Inset)); break;  // right angle bottom-left
-            case 4: Triangle(p, V(100 - Inset, Inset), V(100 - Inset, 100 - Inset), V(Inset, 100 - Inset)); break; // bottom-right
-            case 5: Triangle(p, V(Inset, Inset), V(100 - Inset, Inset), V(100 - Inset, 100 - Inset)); break;    // top-right
-            case 6: Triangle(p, V(Inset, Inset), V(100 - Inset, Inset), V(Inset, 100 - Inset)); break;          // top-left
+            // Named by the corner a level rounds off with it: 3 top-left, 4 top-right, 5 bottom-right, 6 bottom-left.
+            case 3: Triangle(p, V(100 - Inset, Inset), V(100 - Inset, 100 - Inset), V(Inset, 100 - Inset)); break; // right angle bottom-right
+            case 4: Triangle(p, V(Inset, Inset), V(Inset, 100 - Inset), V(100 - Inset, 100 - Inset)); break;  // right angle bottom-left
+            case 5: Triangle(p, V(Inset, Inset), V(100 - Inset, Inset), V(Inset, 100 - Inset)); break;          // right angle top-left
+            case 6: Triangle(p, V(Inset, Inset), V(100 - Inset, Inset), V(100 - Inset, 100 - Inset)); break;    // right angle top-right
             case 7: Ray(p, horizontal: true); break;
             case 8: Ray(p, horizontal: false); break;
             case 9: Square(p); break; // the bomb itself is the coloured overlay; the tint of this kind is clear
