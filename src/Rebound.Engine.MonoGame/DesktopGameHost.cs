@@ -142,6 +142,25 @@ public sealed class DesktopGameHost : Game
 
     protected override void Update(GameTime gameTime) => base.Update(gameTime);
 
+    protected override void OnActivated(object? sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        ReportFocus(true);
+    }
+
+    protected override void OnDeactivated(object? sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        ReportFocus(false);
+    }
+
+    private void ReportFocus(bool focused)
+    {
+        if (world == null || options.FocusChanged == null) return;
+        // Into the frame loop, so handlers run with the world current like every other game call.
+        world.MainThread.Enqueue(() => options.FocusChanged(focused));
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (world == null || renderer == null) return;

@@ -31,6 +31,10 @@ public sealed class GameHostOptions
     /// <summary>Builds the first scene in the new world (called once, after the device and fonts exist).</summary>
     public Action<World>? BuildScene { get; set; }
 
+    /// <summary>Called on the game thread when the window gains (true) or loses (false) focus: the desktop's
+    /// "the app came back to the foreground" and "went to the background".</summary>
+    public Action<bool>? FocusChanged { get; set; }
+
     /// <summary>Font files (full paths) in fallback order; missing files are skipped with a warning.</summary>
     public List<string> FontFiles { get; set; } = new();
 }

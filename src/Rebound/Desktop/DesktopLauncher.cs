@@ -42,6 +42,16 @@ public static class DesktopLauncher
         }, unscaled: true);
     }
 
+    /// <summary>Hands the window's focus to the parts of the game that follow the app's foreground state.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    private static void OnFocusChanged(bool focused)
+    {
+        TavoGames.Tracking.DataTrackingManager.Instance?.OnApplicationFocus(focused);
+        TavoGames.ad.DesktopApplicationState.NotifyFocusChanged(focused);
+        FocusChanged?.Invoke(focused);
+    }
+
     private static int RunWindow(CommandLine options)
     {
         var hostOptions = new GameHostOptions
@@ -56,6 +66,7 @@ public static class DesktopLauncher
             BuildScene = options.Gallery ? world => UiGallery.Build(world)
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
+            FocusChanged = OnFocusChanged,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),

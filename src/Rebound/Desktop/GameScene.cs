@@ -29,6 +29,11 @@ public static class GameScene
         World.Current = world;
         RegisterTemplates();
         ResetProcessState();
+        TavoGames.Tracking.TrackingStartUp.Run();
+        TavoGames.ad.AdTracking.EventSink = (name, parameters, info) =>
+            TavoGames.Tracking.DataTrackingManager.Instance?.trackEvent(name, parameters, info);
+        TavoGames.ad.AdTracking.DirectSink = (name, parameters) =>
+            TavoGames.Tracking.TavoDataTracker.Instance?.trackEvent(name, TavoGames.Utils.GameUtils.GetUserLabel(), parameters, null);
 
         var cameraObj = new SceneObject("Main Camera");
         var camera = cameraObj.AddComponent<Camera>();
@@ -66,6 +71,11 @@ public static class GameScene
         TavoGames.Config.ConfigManager<BrickConfig>.Reset();
         GameSetting.leftBound = GameSetting.rightBound = GameSetting.topBound = GameSetting.bottomBound = 0;
         GameSetting.ScreenRate = -1f;
+        TavoGames.Tracking.TavoDataTracker.Reset();
+        TavoGames.Net.ErrorReport.Shutdown();
+        BrickADManager.Reset();
+        TavoGames.ad.DesktopApplicationState.Reset();
+        WheelServices.Reset();
     }
 }
 

@@ -20,10 +20,17 @@ namespace Config
                 AppConfig.Instance?.GetLocalizedConfig()?.configURL ?? "",
                 manager.OnConfigLoaded, null, null, manager.OnConfigThirdLoad);
 
-        public void Init() => StartLoader?.Invoke(this);
+        public void Init()
+        {
+            TavoGames.ad.AdManager.Instance?.PreProcess();
+            var appConfig = AppConfig.Instance;
+            if (appConfig != null) TavoGames.Tracking.DataTrackingManager.Instance?.Init(appConfig);
+            StartLoader?.Invoke(this);
+        }
 
         public void OnConfigLoaded(BrickConfig config)
         {
+            TavoGames.ad.AdManager.Instance?.InitAd(config.adConfigs, config);
             isLoadConfig = true;
             InitRedPacket(config);
             GameSetting.ConfigLoadOverEvent.BroadCastEvent();

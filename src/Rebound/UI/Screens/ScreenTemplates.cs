@@ -5,6 +5,8 @@ public static class ScreenTemplates
 {
     public static void Register()
     {
+        BallShopLayout.Register();
+        WheelLayout.Register();
         Resources.RegisterTemplate("UI/" + nameof(MainGameWindow), MainGameWindowLayout.Build);
         Resources.RegisterTemplate("UI/" + nameof(ChoseLevelWindow), ChoseLevelWindowLayout.Build);
         Resources.RegisterTemplate(LevelChoseListItem.TemplatePath, ChoseLevelWindowLayout.BuildItem);

@@ -24,7 +24,9 @@ internal static class ChoseLevelWindowLayout
         var header = Box("Header", t, new Vector2(0, HeaderHeight), Vector2.Zero, Panel, rounded: false);
         header.Rect().Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
         ctrl.ballIcon = Icon("ballIcon", header.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(110, 110), new Vector2(-440, -6));
-        Label("title", header.Transform, "选择关卡", 76, new Vector2(600, 120), new Vector2(0, -6));
+        Label("title", header.Transform, "选择关卡", 76, new Vector2(420, 120), new Vector2(60, -6));
+        ctrl.ballShopBtn = BallShopEntry.Create("ballShopBtn", header.Transform, new Vector2(110, 110), new Vector2(-300, -6));
+        ctrl.wheelBtn = WheelEntry.Create("wheelBtn", header.Transform, new Vector2(110, 110), new Vector2(-180, -6));
         ctrl.musicBtn = Button("musicBtn", header.Transform, "音乐", new Vector2(150, 100), new Vector2(260, -6), Blue, 40);
         ctrl.soundBtn = Button("soundBtn", header.Transform, "音效", new Vector2(150, 100), new Vector2(430, -6), Blue, 40);
 

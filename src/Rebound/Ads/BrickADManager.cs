@@ -1,0 +1,65 @@
+// The game screens' gate to ads: shows a rewarded video (or an interstitial) when one is ready and runs the
+// caller's continuation when it closes; when none is ready it tells the player why, escalating the advice
+// after many failures in a row.
+using TavoGames.ad;
+using TavoGames.Config;
+
+public class BrickADManager
+{
+    private static BrickADManager? instance;
+
+    public static BrickADManager Instance => instance ??= new BrickADManager();
+
+    /// <summary>Requests in a row that found no ad.</summary>
+    public int noAdTipsCount;
+
+    /// <summary>
+    /// Shows a rewarded video for <paramref name="position"/> ("freeBorn", "Wheel", "GetRedPacket") and runs
+    /// <paramref name="callback"/> when the video closes. A dismissal, an error or "no video ready" runs nothing.
+    /// </summary>
+    public void ShowRewardVideo(string position, Action? callback)
+    {
+        var ads = AdManager.Instance;
+        if (ads != null && ads.canShowRewardAd(true))
+        {
+            noAdTipsCount = 0;
+            ads.ShowRewardBasedVideoWithKey(CloseListener(callback), position);
+            return;
+        }
+        TipsManager.ShowTips(NoAdTip());
+        noAdTipsCount += 1;
+    }
+
+    public void ShowInterstitialWithKey(string position, bool needTips, Action? callback)
+    {
+        var ads = AdManager.Instance;
+        if (ads != null && ads.canShowInterstitialAd())
+        {
+            noAdTipsCount = 0;
+            ads.ShowInterstitialWithKey(CloseListener(callback), position);
+            return;
+        }
+        if (needTips) TipsManager.ShowTips(NoAdTip());
+        noAdTipsCount += 1;
+    }
+
+    private static AdShowListener CloseListener(Action? callback)
+    {
+        var listener = new AdShowListener();
+        if (callback != null) listener.onCloseListener = _ => callback();
+        return listener;
+    }
+
+    /// <summary>The advice for a request that found no ad, from the failures before this one.</summary>
+    public string NoAdTip()
+    {
+        if (!DeviceLanguage.IsChinese)
+            return tavo.LanguageLocalizationManager.GetInstance()?.GetString("shipinshibai") ?? "";
+        int limit = ConfigManager<BrickConfig>.Instance.GetConfig().noAdTipsNum;
+        if (noAdTipsCount >= limit) return "视频还没准备好，请尝试重启游戏";
+        return AdNetworkStatus.IsReachable ? "视频还没准备好，请稍后再试" : "连接失败，请检查您的网络";
+    }
+
+    /// <summary>Forgets the failure count (a fresh scene in tests).</summary>
+    public static void Reset() => instance = null;
+}

@@ -1,0 +1,66 @@
+// One skin of the ball shop: picture, name and either its price (buy), a select button (owned) or the
+// in-use mark. Buying does not select; both acts broadcast the ball-change event, which re-renders the list.
+using System.Globalization;
+using Rebound.Engine;
+using Rebound.Engine.UI;
+
+public class BallShopListItem : Component
+{
+    public const string TemplatePath = "Prefabs/BallShopItem";
+    /// <summary>Size along the scroll direction (height) and across it (width).</summary>
+    public const float Length = 450f, CrossLength = 360f;
+
+    public Text ballNameText = null!;
+    public Image ballIconImg = null!;
+    public Text ballPieceText = null!;
+    public Button ballBuyBtn = null!;
+    /// <summary>Selects an owned skin.</summary>
+    public Button haveBuyObj = null!;
+    public SceneObject isUsingObj = null!;
+
+    /// <summary>The list entry shown: skin <c>listData + 1</c>.</summary>
+    public int listData;
+    public bool isInPool;
+
+    public int Skin => listData + 1;
+
+    public void BlindUI()
+    {
+        int skin = Skin;
+        int price = BallShopCatalog.Price(skin);
+        ballNameText.Content = BallShopCatalog.Name(skin);
+        ballIconImg.Sprite = ImageManager.Instance?.GetSpriteByBallIndex(skin);
+        ballPieceText.Content = price.ToString(CultureInfo.InvariantCulture);
+
+        isUsingObj.SetActive(false);
+        haveBuyObj.SceneObject.SetActive(false);
+        ballBuyBtn.SceneObject.SetActive(false);
+
+        var player = PlayerDataManager.Instance;
+        if (player.isPlayerHaveBall(skin))
+        {
+            if (skin == player.currUseBall)
+            {
+                isUsingObj.SetActive(true);
+                return;
+            }
+            haveBuyObj.SceneObject.SetActive(true);
+            haveBuyObj.OnClick.RemoveAllListeners();
+            haveBuyObj.OnClick.AddListener(() =>
+            {
+                PlayerDataManager.Instance.currUseBall = skin;
+                ScreenKit.Click();
+            });
+            return;
+        }
+
+        ballBuyBtn.SceneObject.SetActive(true);
+        ballBuyBtn.OnClick.RemoveAllListeners();
+        ballBuyBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            var p = PlayerDataManager.Instance;
+            if (p.BuySth(price)) p.AddPlayerHaveBall(skin);
+        });
+    }
+}

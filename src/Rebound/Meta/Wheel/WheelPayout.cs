@@ -1,0 +1,46 @@
+// Pays one wheel reward into the player's record and words the tip that announces it.
+using System.Globalization;
+using Rebound.Engine;
+using TavoGames.Config;
+
+public static class WheelPayout
+{
+    public const string TipPrefix = "恭喜获得";
+
+    // Indexed by prop type; the tip names the prop that is actually credited.
+    private static readonly string[] propNames = ["撤回x", "火箭x", "百球x", "飞船x", "空行x", "瞄准x"];
+
+    /// <summary>A number in its shortest decimal form: 50, 0.3.</summary>
+    public static string Number(float n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whole units paid for <paramref name="n"/>: nearest integer, halves to even.</summary>
+    public static int Units(float n) => (int)Math.Round(n, MidpointRounding.ToEven);
+
+    /// <summary>Credits <paramref name="reward"/> and returns the text naming it, or null when there is nothing to announce.</summary>
+    public static string? Pay(WheelReward reward)
+    {
+        float n = reward.rewardNum;
+        int units = Units(n);
+        var player = PlayerDataManager.Instance;
+        switch (reward.rewardType)
+        {
+            case WheelTable.DiamondType:
+                player.AddDiamond(units, true);
+                return "钻石x" + Number(n);
+            case WheelTable.CashType:
+                // The cash-reward server credits cash itself; the wheel only shows the amount.
+                return "红包¥" + Number(n);
+            default:
+                int t = reward.rewardType;
+                if (!Enum.IsDefined(typeof(PropsType), t))
+                {
+                    Log.Warning($"Wheel reward type {t} is no prop; nothing paid.");
+                    return null;
+                }
+                player.AddProps((PropsType)t, units);
+                return propNames[t] + Number(n);
+        }
+    }
+
+    public static string TipFor(string text) => TipPrefix + " " + text;
+}

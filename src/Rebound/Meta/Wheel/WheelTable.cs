@@ -1,0 +1,70 @@
+// The wheel's sectors: the reward table read from the resource "other_configuration", the sector angles, the
+// mapping of a winning area to the sector shown and paid, and the icon of each reward type.
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+using Rebound.Engine.Platform;
+using Rebound.Engine.Rendering;
+using TavoGames.Config;
+
+public static class WheelTable
+{
+    public const string ResourcePath = "other_configuration";
+    public const int SectorCount = 8;
+    public const int DiamondType = 6, CashType = 7;
+
+    /// <summary>Rotation of each sector on the wheel, degrees about z (negative turns clockwise).</summary>
+    public static readonly float[] rotateEulers = [0, -45, -90, -135, -180, -225, -270, -315];
+
+    /// <summary>Full backward turns the wheel makes before it settles: four turns of 360 degrees.</summary>
+    public const float TurnDegrees = -1440f;
+
+    /// <summary>Reads the table afresh; a missing or unreadable resource gives an empty table (logged).</summary>
+    public static OtherConfiguration Load()
+    {
+        var text = Resources.LoadText(ResourcePath);
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Warning($"Wheel table '{ResourcePath}' is missing; the wheel has no rewards.");
+            return new OtherConfiguration();
+        }
+        if (!JsonRecords.TryFromJson<OtherConfiguration>(text, out var table))
+        {
+            Log.Warning($"Wheel table '{ResourcePath}' could not be read; the wheel has no rewards.");
+            return new OtherConfiguration();
+        }
+        table.WheelRewards ??= new List<WheelReward>();
+        table.WheelRewards.RemoveAll(r => r == null);
+        return table;
+    }
+
+    /// <summary>
+    /// The sector (0-based) shown and paid for a winning area (1-based). Areas past the last sector, and the
+    /// areas 1 and 3, land on the last sector; an area below 1 has none (−1).
+    /// </summary>
+    public static int SectorOfArea(int areaID)
+    {
+        if (areaID < 1) return -1;
+        int s = areaID - 1;
+        if (s > SectorCount - 1) s = SectorCount - 1;
+        if (s == 0 || s == 2) s = SectorCount - 1;
+        return s;
+    }
+
+    /// <summary>True when a win can settle on sector <paramref name="s"/> itself.</summary>
+    public static bool IsReachable(int s) => s is >= 0 and < SectorCount && SectorOfArea(s + 1) == s;
+
+    public static float FinalAngle(int sector) => TurnDegrees - rotateEulers[sector];
+
+    /// <summary>The picture of a reward type. Prop pictures are numbered from 1 for prop type 0.</summary>
+    public static Sprite? IconOf(int rewardType)
+    {
+        var images = ImageManager.Instance;
+        if (images == null) return null;
+        return rewardType switch
+        {
+            DiamondType => images.DiamondSprite,
+            CashType => images.RedPacketSprite,
+            _ => images.GetPropSpriteById(rewardType + 1),
+        };
+    }
+}

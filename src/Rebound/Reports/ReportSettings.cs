@@ -1,0 +1,70 @@
+// Where the report senders post: two collector hosts that are settings of the build, read from the optional
+// text resource "Configs/ReportConfig" ({"errorReportHost": "...", "eventReportHost": "..."}). Both are empty by
+// default, so a build without the resource sends nothing anywhere. A host without a scheme is reached over
+// HTTPS; an explicit "http://" address is accepted only for the loopback interface (local test collectors).
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+using Rebound.Engine.Platform;
+
+namespace TavoGames.Net
+{
+    public static class ReportSettings
+    {
+        public const string ResourcePath = "Configs/ReportConfig";
+        public const string ErrorPath = "/MusicError";
+        public const string EventPath = "/event";
+
+        private static Document? loaded;
+
+        public sealed class Document
+        {
+            public string errorReportHost = "";
+            public string eventReportHost = "";
+        }
+
+        /// <summary>Replaces the shipped settings (launchers, tests); null reads the resource again on next use.</summary>
+        public static Document? Override { get; set; }
+
+        public static string ErrorReportUrl => BuildUrl(Current.errorReportHost, ErrorPath);
+        public static string EventReportUrl => BuildUrl(Current.eventReportHost, EventPath);
+
+        private static Document Current => Override ?? (loaded ??= Load());
+
+        /// <summary>Forgets the loaded resource and any override (tests).</summary>
+        public static void Reset()
+        {
+            loaded = null;
+            Override = null;
+        }
+
+        /// <summary>"https://host" + path; "" for an empty host or one that would travel in clear text to another machine.</summary>
+        public static string BuildUrl(string? host, string path)
+        {
+            host = host?.Trim() ?? "";
+            if (host.Length == 0) return "";
+            var text = host.Contains("://", StringComparison.Ordinal) ? host : "https://" + host;
+            if (!Uri.TryCreate(text.TrimEnd('/') + path, UriKind.Absolute, out var uri))
+            {
+                Log.Warning("Report host is not a valid address: " + host);
+                return "";
+            }
+            bool secure = uri.Scheme == Uri.UriSchemeHttps;
+            bool localPlain = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+            if (!secure && !localPlain)
+            {
+                Log.Warning("Report host must use https: " + host);
+                return "";
+            }
+            return uri.AbsoluteUri;
+        }
+
+        private static Document Load()
+        {
+            var text = Resources.LoadText(ResourcePath);
+            if (string.IsNullOrEmpty(text)) return new Document();
+            if (JsonRecords.TryFromJson<Document>(text, out var doc)) return doc;
+            Log.Warning("Report settings could not be read: " + ResourcePath);
+            return new Document();
+        }
+    }
+}

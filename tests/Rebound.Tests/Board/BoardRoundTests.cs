@@ -1,0 +1,69 @@
+using System.Numerics;
+using Rebound.Engine;
+using tavo.uiframework;
+using static Rebound.Tests.Board.BoardFixture;
+
+namespace Rebound.Tests.Board;
+
+/// <summary>Board rules that involve the launcher, the balls or the result windows.</summary>
+public class BoardRoundTests : IDisposable
+{
+    private readonly BoardFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    private static (int, int)[][] Rows(int count, Func<int, (int, int)[]> row) => Enumerable.Range(0, count).Select(row).ToArray();
+
+    [Fact]
+    public void Take_back_restores_the_board_and_the_ball_count_of_the_last_redraw()
+    {
+        f.Load(Rows(12, r => r == 4 ? Row((1, 3), (1, 2)) : Empty()));
+        var launcher = f.Scene.Balls;
+        launcher.CreateBall(7);
+        f.Board.DrawMap(false);
+        Assert.Equal(7, f.Board.lastBallAllCount);
+
+        f.Board.SubBlockLife(f.ScreenBlock(4, 0), 3);
+        launcher.CreateBall(2);
+        Assert.Equal(0, f.Board.AllBlockDatas[4][0].remainLife);
+
+        f.Board.BackLastMap(false);
+        Assert.Equal(3, f.Board.AllBlockDatas[4][0].remainLife);
+        Assert.True(f.ScreenBlock(4, 0).SceneObject.ActiveSelf);
+        Assert.Equal(7, launcher.currballAllCount);
+    }
+
+    private Ball NewBall(string name) => new SceneObject(name).AddComponent<Ball>();
+
+    [Fact]
+    public void A_ray_fires_once_per_ball_and_direction()
+    {
+        // A row ray at (3,0) with two plain blocks in its row.
+        f.Load(Rows(12, r => r == 3 ? Row((7, 0), (1, 9), (1, 9)) : Empty()));
+        var ray = f.ScreenBlock(3, 0);
+        var a = NewBall("a");
+        var b = NewBall("b");
+        var up = new Vector2(0, 1);
+        int Life() => f.Board.AllBlockDatas[3][1].remainLife;
+
+        Assert.False(ray.OnTriggerBall(a, up)); // rays let the ball pass
+        Assert.Equal(8, Life());
+        ray.OnTriggerBall(a, up);
+        Assert.Equal(8, Life());                 // same ball, same direction: no second shot
+        ray.OnTriggerBall(b, up);
+        Assert.Equal(7, Life());                 // another ball fires it
+        ray.OnTriggerBall(a, new Vector2(0.6f, -0.8f));
+        Assert.Equal(6, Life());                 // the first ball coming back another way fires again
+        Assert.Contains(f.Board.AllBlockDatas[3][0], f.Board.needRemoveBlocks!);
+    }
+
+    [Fact]
+    public void A_numbered_level_lost_with_a_block_on_the_bottom_row_offers_a_second_chance()
+    {
+        f.Load(Rows(12, r => r == 11 ? Row((1, 4)) : Empty()));
+        f.Scene.Brick.isGameStart = true;
+        Assert.True(f.Board.CheckGameOver(false));
+        Assert.NotNull(GameUIManager.GetInstance().GetUI<LoseChanceWindow>());
+        Assert.Null(GameUIManager.GetInstance().GetUI<GameWinWindow>());
+        Assert.False(f.Scene.Brick.isGameStart);
+    }
+}
