@@ -39,6 +39,7 @@ public static class GameScene
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Hex("#1B1F3B");
+        cameraObj.AddComponent<CameraShake>();
 
         var managers = new SceneObject("Managers");
         var imageManager = managers.AddComponent<ImageManager>();
@@ -51,6 +52,7 @@ public static class GameScene
         var bounds = BoundManager.Create(null);
         var board = new SceneObject("BlockManager").AddComponent<BlockManager>();
         var effects = new SceneObject("EffectManager").AddComponent<EffectManager>();
+        new SceneObject("PropsEffect").AddComponent<PropsEffect>();
         var launcher = BallTemplates.CreateLauncher();
         var input = new SceneObject("GameInputManager").AddComponent<GameInputManager>();
 

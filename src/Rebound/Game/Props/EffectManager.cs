@@ -1,32 +1,39 @@
 using System.Numerics;
 using Rebound.Engine;
 using Rebound.Engine.Rendering;
+using Rebound.Engine.Tweening;
 
 /// <summary>
-/// The visual feedback of play: block breaks, ray beams, gifts appearing and diamonds won, drawn as particle
-/// bursts from a few reusable emitters on the board.
+/// The visual feedback of play: block breaks and gifts appearing (particle bursts from a few reusable
+/// emitters), ray beams that sweep across the field, and won diamonds that fly to the play screen's badge.
 /// </summary>
 public class EffectManager : Component
 {
     public static EffectManager? Instance { get; private set; }
 
-    /// <summary>Seconds a ray beam lasts; a second ray at the same spot within it is not drawn again.</summary>
+    /// <summary>Seconds a ray beam takes to cross the field; a ray at the same spot within a quarter of it is not drawn again.</summary>
     public float rayDuration = 1f;
+    public const float EffectLifetime = 3f;
+    public const float DiamondFlightTime = 0.5f;
+    /// <summary>Where a won diamond's flight bends (world units).</summary>
+    public static readonly Vector3 DiamondControlPoint = new(2f, 2f, 0f);
     public readonly Dictionary<Vector2, float> rayEffectDic = new();
 
     private BurstEmitter? breakBurst, rayBurst, giftBurst, diamondBurst;
+    private int effectLayer;
 
     protected override void OnAwake()
     {
         Instance = this;
-        int layer = SortingLayers.Define("Effect");
+        int layer = SortingLayers.Define(SortingNames.Effect);
+        effectLayer = layer;
         var dot = SpriteFactory.SoftDot();
         breakBurst = Emitter("blockDestroyEffect", layer, dot, e =>
         {
             e.Count = 14; e.Lifetime = new(0.35f, 0.7f); e.Speed = new(1.5f, 4f); e.Gravity = new(0, -6f);
             e.StartSize = 0.16f; e.EndSize = 0.02f; e.StartColor = new Color(1f, 0.9f, 0.5f, 1f); e.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         });
-        rayBurst = Emitter("rayEffect", layer, dot, e =>
+        rayBurst = Emitter("raySpray", layer, dot, e =>
         {
             e.Count = 40; e.Lifetime = new(0.25f, 0.45f); e.Speed = new(6f, 14f); e.ConeAngle = 6f; e.Gravity = Vector2.Zero;
             e.StartSize = 0.14f; e.EndSize = 0.04f; e.StartColor = new Color(0.6f, 0.95f, 1f, 1f); e.EndColor = new Color(0.2f, 0.6f, 1f, 0f);
@@ -70,17 +77,68 @@ public class EffectManager : Component
     public void ShowRayEffect(bool isVertical, Vector2 pos)
     {
         float now = World.Clock.Time;
-        if (rayEffectDic.TryGetValue(pos, out var last) && now - last < rayDuration) return;
+        if (rayEffectDic.TryGetValue(pos, out var last) && now - last < 0.25f * rayDuration) return;
         rayEffectDic[pos] = now;
+        float reach = 5.5f * (isVertical ? GameSetting.topBound : GameSetting.rightBound);
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            var beam = SpawnBeam(isVertical, pos);
+            var target = isVertical ? new Vector2(pos.X, pos.Y + sign * reach) : new Vector2(pos.X + sign * reach, pos.Y);
+            beam.Transform.LocalMoveTo(target, rayDuration);
+        }
         if (rayBurst == null) return;
-        // A beam both ways along the row or the column.
+        // A spray at the source along both directions of the beam.
         rayBurst.Direction = isVertical ? 90f : 0f;
         At(rayBurst, pos, rayBurst.Count / 2);
         rayBurst.Direction = isVertical ? 270f : 180f;
         At(rayBurst, pos, rayBurst.Count / 2);
     }
 
-    public void ShowGetDiamondRewardEffect(Transform block, int num) => At(diamondBurst, block.Position.XY(), 12 * num);
+    /// <summary>Ray beams alive now (each removes itself after its lifetime).</summary>
+    public IEnumerable<SceneObject> ActiveBeams => Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "rayEffect" && o.IsAlive && !o.IsDestroyPending);
+
+    private SceneObject SpawnBeam(bool isVertical, Vector2 pos)
+    {
+        var beam = new SceneObject("rayEffect", Transform);
+        beam.Transform.LocalPosition = new Vector3(pos, 0);
+        beam.Transform.LocalScale = isVertical ? new Vector3(0.5f, 3f, 1f) : new Vector3(3f, 0.5f, 1f);
+        var sr = beam.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteFactory.SoftDot();
+        sr.Color = new Color(0.6f, 0.95f, 1f, 0.9f);
+        sr.SortingLayerId = effectLayer;
+        AutoParticle.Attach(beam, EffectLifetime);
+        return beam;
+    }
+
+    /// <summary>
+    /// A won diamond leaves the block and arcs to the play screen's badge, which then counts it. Without a
+    /// badge it stays at the block until its lifetime ends.
+    /// </summary>
+    public SceneObject ShowGetDiamondRewardEffect(Transform block, int num)
+    {
+        var start = block.Position.XY();
+        At(diamondBurst, start, 6 * num);
+        var diamond = new SceneObject("diamondRewardObj", Transform);
+        diamond.Transform.LocalPosition = new Vector3(start, 0);
+        var sr = diamond.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteBook.ForWorldSize(ArtCatalog.Diamond, 0.6f);
+        sr.SortingLayerId = effectLayer;
+        sr.SortingOrder = 10;
+
+        var plane = GetDiamondShowPlane.Instance;
+        if (plane == null)
+        {
+            AutoParticle.Attach(diamond, EffectLifetime);
+            return diamond;
+        }
+        var path = BezierUtils.GetBeizerList(diamond.Transform.Position, DiamondControlPoint, plane.GetEndPos(), 10);
+        diamond.Transform.PathTo(path.ToArray(), DiamondFlightTime).SetEase(Ease.InOutQuad).OnComplete(() =>
+        {
+            diamond.Destroy();
+            if (plane.IsAlive) plane.ShowAddDiamond(num);
+        });
+        return diamond;
+    }
 
     public void ShowPropAppearEffect(Block block) => At(giftBurst, block.Transform.Position.XY());
 }

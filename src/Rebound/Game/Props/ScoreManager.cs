@@ -1,4 +1,5 @@
 using Rebound.Engine;
+using Rebound.Engine.Assets;
 
 /// <summary>
 /// Counts the score of a game (10 × the n-th block broken in the round), pays diamond blocks, turns a level's
@@ -16,10 +17,15 @@ public class ScoreManager : Component
     public int currRoundBlockCount;
     private bool reRoundSubscribed;
 
-    /// <summary>Makes the floating score number at a world point (set by the effects layer).</summary>
-    public static Action<float, float, int>? ShowScorePopup;
+    /// <summary>The floating score number; carries a <see cref="ScoreText"/>.</summary>
+    public Template? scoreText;
 
-    protected override void OnAwake() => Instance = this;
+    protected override void OnAwake()
+    {
+        Instance = this;
+        if (!Resources.HasTemplate(ScoresEffect.TemplatePath)) ScoresEffect.RegisterTemplate();
+        scoreText ??= Resources.LoadTemplate(ScoresEffect.TemplatePath);
+    }
 
     protected override void OnDestroy()
     {
@@ -71,7 +77,7 @@ public class ScoreManager : Component
         currRoundScore += points;
         currLevelScore += points;
         var p = block.LocalPosition;
-        ShowScorePopup?.Invoke(p.X, p.Y, points);
+        _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points);
     }
 
     public void AddDiamond(Transform block)

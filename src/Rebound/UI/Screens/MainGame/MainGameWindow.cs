@@ -54,6 +54,11 @@ public class MainGameWindow : WindowBase
             ScreenKit.Click();
             GameUIManager.GetInstance().OpenUI<PauseWindow>();
         });
+        ctrl.ballShopBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            GameUIManager.GetInstance().OpenUI<BallShopWindow>();
+        });
         ctrl.speedTips.Enabled = false;
 
         ctrl.AutoRelease(GameSetting.LevelChangeFEvent.Subscribe(RefreshLevel));

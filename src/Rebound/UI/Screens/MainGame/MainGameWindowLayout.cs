@@ -51,8 +51,6 @@ internal static class MainGameWindowLayout
         ctrl.ballShopBtn = Button("ballShopBtn", t, "", new Vector2(120, 120), Vector2.Zero, PanelLight);
         ctrl.ballShopBtn.Rect().AnchorAt(Vector2.One, new Vector2(-30, -15));
         Icon("ball", ctrl.ballShopBtn.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(70, 70), Vector2.Zero);
-        // The shop window does not exist yet; its button waits hidden.
-        ctrl.ballShopBtn.SceneObject.SetActive(false);
 
         BuildModeRows(ctrl, t);
         BuildAimPlane(ctrl, t);
@@ -62,6 +60,7 @@ internal static class MainGameWindowLayout
         var mask = Box("childMask", t, Vector2.Zero, Vector2.Zero, Navy, rounded: false);
         mask.Rect().Stretch();
         ctrl.childMask = mask.SceneObject;
+        GetDiamondShowPlane.Create(root.Transform);
         return root;
     }
 
@@ -142,18 +141,20 @@ internal static class MainGameWindowLayout
         var idle = UIObject.Create("idlePlane", t);
         idle.Rect().Stretch();
         ctrl.idlePlane = idle;
-        // The prop buttons are added to this row by the props; it is centred in the bottom band by the layout routine.
-        var props = UIObject.Create("PropsList", idle.Transform, new Vector2(1000, 160), Vector2.Zero);
-        props.Rect().AnchorAt(Bottom, new Vector2(0, 50));
-        var row = props.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 24;
-        ctrl.PropsList = props.Transform;
+        // Changing skins mid-flight would re-dress the flying balls: the shop opens only while they rest.
+        ctrl.ballShopBtn.Transform.SetParent(idle.Transform, true);
+        // The props stay at hand during a flight (taking a shot back is only useful then); the layout
+        // routine centres the row in the bottom band.
+        var props = PropsRowLayout.Build(t);
+        props.AnchorAt(Bottom, new Vector2(0, 50));
+        ctrl.PropsList = props;
 
         var fly = UIObject.Create("flyPlane", t);
         fly.Rect().Stretch();
         ctrl.flyPlane = fly;
-        ctrl.resetBtn = Button("resetBtn", fly.Transform, "收回", new Vector2(220, 110), Vector2.Zero, Orange, 48);
-        ctrl.resetBtn.Rect().AnchorAt(new Vector2(1, 0), new Vector2(-40, 75));
+        // In flight the recall button takes the shop button's corner, clear of the prop row.
+        ctrl.resetBtn = Button("resetBtn", fly.Transform, "收回", new Vector2(160, 120), Vector2.Zero, Orange, 44);
+        ctrl.resetBtn.Rect().AnchorAt(Vector2.One, new Vector2(-30, -15));
     }
 
     private static void BuildCues(MainGameCtrl ctrl, Transform t)

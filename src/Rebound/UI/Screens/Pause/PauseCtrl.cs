@@ -7,4 +7,6 @@ public class PauseCtrl : UICtrlBase
     public Button musicSwitchBtn = null!, soundSwitchBtn = null!;
     public Text musicSwitchText = null!, SoundSwitchText = null!;
     public Button mainBtn = null!, restartBtn = null!, goonBtn = null!, closeBtn = null!;
+    /// <summary>A hidden tuning slider for the bounce-sound spacing.</summary>
+    public Slider SoundSlider = null!;
 }

@@ -48,7 +48,20 @@ public class PauseWindow : WindowBase
         ctrl.goonBtn.OnClick.AddListener(() => { ScreenKit.Click(); Close(); });
         ctrl.closeBtn.OnClick.AddListener(() => { ScreenKit.Click(); Close(); });
         ClickMaskAcion = Close;
+
+        ctrl.SoundSlider.SceneObject.SetActive(false);
+        if (GameSetting.isDebug)
+        {
+            var slider = ctrl.SoundSlider;
+            slider.MinValue = SliderMin;
+            slider.MaxValue = SliderMax;
+            slider.SetValueWithoutNotify(GameSetting.BallColliderInterval);
+            slider.OnValueChanged.AddListener(v => GameSetting.BallColliderInterval = v);
+        }
     }
+
+    /// <summary>Range of the bounce-sound spacing the tuning slider offers, in seconds.</summary>
+    public const float SliderMin = 0.01f, SliderMax = 0.1f;
 
     private void RefreshSwitchTexts()
     {

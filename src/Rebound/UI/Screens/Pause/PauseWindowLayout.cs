@@ -23,6 +23,22 @@ internal static class PauseWindowLayout
         ctrl.goonBtn = Button("goonBtn", t, "继续游戏", new Vector2(600, 140), new Vector2(0, 40), Green);
         ctrl.restartBtn = Button("restartBtn", t, "重新开始", new Vector2(600, 140), new Vector2(0, -140), Blue);
         ctrl.mainBtn = Button("mainBtn", t, "返回主页", new Vector2(600, 140), new Vector2(0, -320), Orange);
+        ctrl.SoundSlider = BuildSlider(t, new Vector2(0, -440));
         return root;
+    }
+
+    private static Slider BuildSlider(Transform parent, Vector2 pos)
+    {
+        var track = Box("SoundSlider", parent, new Vector2(560, 30), pos, Navy, raycast: true);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        var fill = Box("Fill", track.Transform, Vector2.Zero, Vector2.Zero, Blue, rounded: false);
+        var handleArea = UIObject.Create("HandleArea", track.Transform).Rect();
+        handleArea.Stretch();
+        var handle = Icon("Handle", handleArea, DiscSprite, new Vector2(60, 30), Vector2.Zero);
+        handle.Rect().AnchorMin = new Vector2(0, 0);
+        handle.Rect().AnchorMax = new Vector2(0, 1);
+        slider.FillRect = fill.Rect();
+        slider.HandleRect = handle.Rect();
+        return slider;
     }
 }

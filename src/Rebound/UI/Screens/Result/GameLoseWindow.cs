@@ -3,7 +3,8 @@ using tavo.uiframework;
 
 /// <summary>
 /// Shown at the end of an endless or hundred-ball run and after a declined second chance: the mode, the result
-/// (the score, or the run's score or round beside the best), with replay and home.
+/// (a numbered level's score and star-reward bar, or the run's score or round beside the best), with replay
+/// and home; a native ad card may fill its reserved rectangle.
 /// </summary>
 public class GameLoseWindow : WindowBase
 {
@@ -55,8 +56,15 @@ public class GameLoseWindow : WindowBase
                 SoundManager.Instance?.PlaySound(SoundManager.lose, 1f);
                 ctrl.normalModelObj.SetActive(true);
                 ctrl.scoreText.Content = Num(score);
+                ctrl.starReward.RefreshPlayerStar(0);
                 break;
         }
+
+        mPanelRoot.World.Delay(ctrl.OpenAnimTime + 0.1f, () =>
+        {
+            if (isClose || !ctrl.adRect.IsAlive) return;
+            GameWinWindow.Ads()?.showNative(ctrl.adRect, 0, 0, "GameLose", ctrl.ctrlCanvas);
+        }, unscaled: true);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -67,5 +75,6 @@ public class GameLoseWindow : WindowBase
     {
         base.OnClose();
         isClose = true;
+        GameWinWindow.Ads()?.hideNative();
     }
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Rebound.Engine;
+using TavoGames.ad;
 using tavo.uiframework;
 
 /// <summary>
-/// Shown when a numbered level is won: the level, the score and the stars earned (revealed one by one), with
-/// next level, replay and home. The board and the balls are cleared when it opens.
+/// Shown when a numbered level is won: the level, the score and the stars earned (revealed one by one), the
+/// star-reward and level-chest bars and the diamond balance, with next level, replay and home. The board and
+/// the balls are cleared when it opens; a native ad card may fill its reserved rectangle.
 /// </summary>
 public class GameWinWindow : WindowBase
 {
@@ -20,6 +22,7 @@ public class GameWinWindow : WindowBase
         brick?.EndGame();
         gameWinCtrl = (GameWinCtrl)CtrlBase;
         var ctrl = gameWinCtrl;
+        ctrl.childCanvas.SortingLayerName = nameof(EWindowPriority.UILayer40);
         ctrl.levelText.Content = brick?.GetCurrGameModeName() ?? "";
 
         ctrl.nextLevelBtn.OnClick.AddListener(() =>
@@ -62,7 +65,18 @@ public class GameWinWindow : WindowBase
             }, unscaled: true);
         }
         ctrl.scoreText.Content = (ScoreManager.Instance?.GetCurrLevelScore() ?? 0).ToString(CultureInfo.InvariantCulture);
+        ctrl.starReward.RefreshPlayerStar(0);
+
+        panel.World.Delay(ctrl.OpenAnimTime + 0.1f, () =>
+        {
+            if (isClose || !ctrl.adRect.IsAlive) return;
+            Ads()?.showNative(ctrl.adRect, 0, 0, "GameWin", ctrl.ctrlCanvas);
+        }, unscaled: true);
+        ctrl.levelProgressPlane.Init(ctrl.diamondPlane);
     }
+
+    /// <summary>The ad layer when it runs; the result windows never start it themselves.</summary>
+    internal static AdManager? Ads() => AdManager.IsInstantiated() ? AdManager.Instance : null;
 
     private static void Close() => GameUIManager.GetInstance().CloseUI<GameWinWindow>();
 
@@ -70,5 +84,8 @@ public class GameWinWindow : WindowBase
     {
         base.OnClose();
         isClose = true;
+        var reward = gameWinCtrl?.starReward;
+        if (reward != null && reward.IsAlive && !reward.isPlayerOverAnim()) reward.DoGetRewardAnim();
+        Ads()?.hideNative();
     }
 }

@@ -3,8 +3,9 @@ using Rebound.Engine;
 using tavo.uiframework;
 
 /// <summary>
-/// Offered when a numbered level is lost: for 200 diamonds the three bottom rows are cleared and play goes on.
-/// A ten-second count-down, or the close button, gives up and opens the run-over window.
+/// Offered when a numbered level is lost: for 200 diamonds the three bottom rows are cleared, or after a
+/// rewarded video three empty rows are pushed in at the bottom, and play goes on. A ten-second count-down, or
+/// the close button, gives up and opens the run-over window.
 /// </summary>
 public class LoseChanceWindow : WindowBase
 {
@@ -15,6 +16,7 @@ public class LoseChanceWindow : WindowBase
     public float roateSpeed = 60f;
 
     public const int ThreeRowPrice = 200;
+    public const string FreeRebornKey = "freeBorn";
 
     public override void OnLoadSuccess()
     {
@@ -24,8 +26,7 @@ public class LoseChanceWindow : WindowBase
         ctrl.threeRowPiece.Content = ThreeRowPrice.ToString(CultureInfo.InvariantCulture);
         ctrl.closeBtn.OnClick.AddListener(AutoClose);
         ctrl.threeRowBtn.OnClick.AddListener(BuyThreeRows);
-        // The rewarded video of the free second chance is not available in this build.
-        ctrl.freeRebornBtn.SceneObject.SetActive(false);
+        ctrl.freeRebornBtn.OnClick.AddListener(() => BrickADManager.Instance.ShowRewardVideo(FreeRebornKey, FreeReborn));
 
         timer = timeCount;
         ctrl.AddUpdateAction(() =>
@@ -53,6 +54,19 @@ public class LoseChanceWindow : WindowBase
         }
         if (BrickManager.Instance != null) BrickManager.Instance.isGameStart = true;
         board?.CheckGameOver(true);
+    }
+
+    /// <summary>After the rewarded video: three empty rows at the bottom, and play resumes.</summary>
+    public static void FreeReborn()
+    {
+        ScoreManager.Instance?.LevelBack();
+        GameUIManager.GetInstance().CloseUI<LoseChanceWindow>();
+        var board = BlockManager.Instance;
+        for (int i = 0; i < 3; i++) board?.AddOneNullRow(-1);
+        board?.DrawMap(true);
+        if (BrickManager.Instance != null) BrickManager.Instance.isGameStart = true;
+        board?.CheckGameOver(true);
+        ScoreManager.Instance?.ReRound();
     }
 
     /// <summary>Gives up: the second chance closes and the run-over window opens.</summary>

@@ -11,6 +11,17 @@ public class GameWinCtrl : UICtrlBase
     public SceneObject star1Effect = null!, star2Effect = null!, star3Effect = null!;
     /// <summary>The rectangle reserved for a native ad card.</summary>
     public RectTransform adRect = null!;
+    public StarReward starReward = null!;
+    public LevelProgressPlane levelProgressPlane = null!;
+    public DiamondPlane diamondPlane = null!;
+    /// <summary>The nested canvas of the star effects.</summary>
+    public Canvas childCanvas = null!;
+
+    // The nested canvas sorts on its own; one step above the window keeps the stars over the card.
+    protected override void OnLateUpdate()
+    {
+        if (childCanvas != null && childCanvas.IsAlive) childCanvas.SortingOrder = ctrlCanvas.SortingOrder + 1;
+    }
 }
 
 /// <summary>The run-over window's controls, as its layout wires them.</summary>
@@ -21,6 +32,7 @@ public class GameLoseCtrl : UICtrlBase
     public RectTransform adRect = null!;
     public SceneObject normalModelObj = null!, otherModelObj = null!;
     public Text otherModelCurrScore = null!, otherModelMaxScore = null!;
+    public StarReward starReward = null!;
 }
 
 /// <summary>The second-chance window's controls, as its layout wires them.</summary>

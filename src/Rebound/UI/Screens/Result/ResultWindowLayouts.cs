@@ -11,35 +11,48 @@ using static ScreenKit;
 /// </summary>
 internal static class ResultWindowLayouts
 {
-    private static readonly Vector2 CardSize = new(880, 1300);
+    private static readonly Vector2 CardSize = new(880, 1300), WinCardSize = new(880, 1600);
     private static readonly Vector2 WideButton = new(620, 150), HalfButton = new(300, 140);
 
     public static SceneObject BuildWin(Transform? parent)
     {
         var (root, ctrl) = Root<GameWinCtrl>(nameof(GameWinWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
-        var t = Card(root).Transform;
-        Label("title", t, "过关", 96, new Vector2(700, 140), new Vector2(0, 520), Yellow);
-        ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 410), SoftInk);
+        var t = Card(root, WinCardSize).Transform;
+        Label("title", t, "过关", 96, new Vector2(700, 140), new Vector2(0, 700), Yellow);
+        ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 600), SoftInk);
 
+        // The star glows sit on a nested canvas of their own, drawn in the window's layer.
+        var effects = UIObject.Create("childCanvas", t);
+        effects.Rect().Stretch();
+        ctrl.childCanvas = effects.AddComponent<Canvas>();
+        ctrl.childCanvas.OverrideSorting = true;
         var star = SpriteBook.Get(ArtCatalog.StarFilled);
         var empty = SpriteBook.Get(ArtCatalog.StarEmpty);
         (Image, SceneObject) Star(string n, float x, float y, float size)
         {
-            var effect = Icon(n + "Effect", t, DiscSprite, new Vector2(size * 1.5f, size * 1.5f), new Vector2(x, y), Yellow.WithAlpha(0.3f));
             Icon(n + "Slot", t, empty, new Vector2(size, size), new Vector2(x, y));
-            return (Icon(n + "Img", t, star, new Vector2(size, size), new Vector2(x, y)), effect.SceneObject);
+            var effect = Icon(n + "Effect", effects.Transform, DiscSprite, new Vector2(size * 1.5f, size * 1.5f), new Vector2(x, y), Yellow.WithAlpha(0.3f));
+            effect.SceneObject.AddComponent<ImageAnim>().currAnimType = ImageAnim.AnimType.HuXi;
+            return (Icon(n + "Img", effects.Transform, star, new Vector2(size, size), new Vector2(x, y)), effect.SceneObject);
         }
-        (ctrl.star1Img, ctrl.star1Effect) = Star("star1", -230, 220, 160);
-        (ctrl.star2Img, ctrl.star2Effect) = Star("star2", 0, 260, 200);
-        (ctrl.star3Img, ctrl.star3Effect) = Star("star3", 230, 220, 160);
+        (ctrl.star1Img, ctrl.star1Effect) = Star("star1", -230, 420, 160);
+        (ctrl.star2Img, ctrl.star2Effect) = Star("star2", 0, 460, 200);
+        (ctrl.star3Img, ctrl.star3Effect) = Star("star3", 230, 420, 160);
 
-        Label("scoreLabel", t, "得分", 44, new Vector2(400, 70), new Vector2(0, 80), SoftInk);
-        ctrl.scoreText = Label("scoreText", t, "0", 88, new Vector2(600, 120), new Vector2(0, -10));
-        ctrl.adRect = AdRect(t, new Vector2(0, -200));
+        Label("scoreLabel", t, "得分", 44, new Vector2(400, 70), new Vector2(0, 290), SoftInk);
+        ctrl.scoreText = Label("scoreText", t, "0", 88, new Vector2(600, 120), new Vector2(0, 210));
+        ctrl.starReward = RewardBars.BuildStarReward(t, new Vector2(0, 80));
+        var coinLayer = UIObject.Create("coinLayer", root.Transform);
+        coinLayer.Rect().Stretch();
+        ctrl.levelProgressPlane = RewardBars.BuildLevelProgress(t, new Vector2(0, -60), coinLayer.Transform);
+        ctrl.adRect = AdRect(t, new Vector2(0, -250));
 
-        ctrl.nextLevelBtn = Button("nextLevelBtn", t, "下一关", WideButton, new Vector2(0, -360), Green, 64);
-        ctrl.retryBtn = Button("retryBtn", t, "再玩一次", HalfButton, new Vector2(-165, -530), Blue, 52);
-        ctrl.backHomeBtn = Button("backHomeBtn", t, "返回主页", HalfButton, new Vector2(165, -530), Orange, 52);
+        ctrl.nextLevelBtn = Button("nextLevelBtn", t, "下一关", WideButton, new Vector2(0, -440), Green, 64);
+        ctrl.retryBtn = Button("retryBtn", t, "再玩一次", HalfButton, new Vector2(-165, -620), Blue, 52);
+        ctrl.backHomeBtn = Button("backHomeBtn", t, "返回主页", HalfButton, new Vector2(165, -620), Orange, 52);
+        ctrl.diamondPlane = RewardBars.BuildDiamondPlane(root.Transform, new Vector2(1, 1), new Vector2(-30, -40));
+        // Coins fly over the card, under nothing else of the window.
+        coinLayer.Transform.SetAsLastSibling();
         return root;
     }
 
@@ -54,6 +67,7 @@ internal static class ResultWindowLayouts
         ctrl.normalModelObj = normal;
         Label("scoreLabel", normal.Transform, "得分", 44, new Vector2(400, 70), new Vector2(0, 60), SoftInk);
         ctrl.scoreText = Label("scoreText", normal.Transform, "0", 88, new Vector2(600, 120), new Vector2(0, -30));
+        ctrl.starReward = RewardBars.BuildStarReward(normal.Transform, new Vector2(0, -170));
 
         var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 180));
         ctrl.otherModelObj = other;
@@ -88,7 +102,9 @@ internal static class ResultWindowLayouts
         return root;
     }
 
-    private static Image Card(SceneObject root) => Box("Panel", root.Transform, CardSize, Vector2.Zero, Panel, raycast: true);
+    private static Image Card(SceneObject root) => Card(root, CardSize);
+
+    private static Image Card(SceneObject root, Vector2 size) => Box("Panel", root.Transform, size, Vector2.Zero, Panel, raycast: true);
 
     private static RectTransform AdRect(Transform parent, Vector2 pos) =>
         UIObject.Create("adRect", parent, new Vector2(760, 200), pos).Rect();

@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Rebound.Engine;
+
+/// <summary>
+/// Shakes the camera it sits on: while a shake runs, the camera is put at its rest position plus a random
+/// offset every frame, after all other updates; when the shake's time is up it goes back to rest.
+/// The switches are class-level so that any code can start a shake without a reference to the camera.
+/// </summary>
+public class CameraShake : Component
+{
+    public static bool startShake;
+    public static bool started;
+    public static float seconds;
+    public static float quake = 0.2f;
+
+    /// <summary>Only the shake started last may end it, so a new shake is not cut short by an older one.</summary>
+    private static int generation;
+
+    /// <summary>The camera's local position at its first frame.</summary>
+    public Vector3 camPOS;
+
+    private bool hasRest;
+
+    public static void ShakeFor(float seconds, float quake)
+    {
+        CameraShake.seconds = seconds;
+        CameraShake.quake = quake;
+        started = true;
+        startShake = true;
+    }
+
+    protected override void OnAwake()
+    {
+        // A shake asked for before this camera existed (an earlier scene's) is not this camera's to play.
+        startShake = false;
+        started = false;
+    }
+
+    protected override void OnStart()
+    {
+        camPOS = Transform.LocalPosition;
+        hasRest = true;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!hasRest) OnStart();
+        if (startShake) Transform.LocalPosition = camPOS + Rng.Shared.InsideUnitSphere() * quake;
+        if (started)
+        {
+            started = false;
+            StartRoutine(EndAfter(seconds, ++generation));
+        }
+    }
+
+    private IEnumerator EndAfter(float duration, int mine)
+    {
+        yield return Wait.Seconds(duration);
+        if (mine != generation) yield break;
+        startShake = false;
+        Transform.LocalPosition = camPOS;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A camera that goes away mid-shake must not leave the next camera shaking for ever.
+        startShake = false;
+        started = false;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.UI;
+using tavo.uiframework;
+
+/// <summary>
+/// One prop button of the in-game screen. It shows how many of its prop the player owns (or the price
+/// when none is owned); a press spends one (buying it on the spot when needed), plays the prop's
+/// animation and then applies it. Each button fires once per shot round.
+/// </summary>
+public class PropsItem : UIFEventAutoRelease
+{
+    public PropsType propsType;
+    public Button clickBtn = null!;
+    public SceneObject freeObj = null!;
+    public Text freeCountText = null!;
+    public SceneObject chargeObj = null!;
+    public Text pieceText = null!;
+
+    /// <summary>
+    /// Prop animations still waiting to act. Shooting stays blocked until the last of them has acted, so an
+    /// early prop that finishes does not open the launcher while a later one is still in the air.
+    /// </summary>
+    public static int pendingEffects;
+
+    /// <summary>The launcher the pending count belongs to; a new scene starts from none pending.</summary>
+    private static BallManager? pendingOwner;
+
+    private bool bound;
+
+    private bool canUse = true;
+
+    public bool isCanUse
+    {
+        set
+        {
+            // While the long aim runs its button stays off, whatever the round changes say.
+            if (propsType == PropsType.SuperAim && (BallManager.Instance?.SuperAimTime ?? -1f) >= 0) return;
+            canUse = value;
+            ApplyInteractable();
+        }
+    }
+
+    /// <summary>
+    /// The hundred balls join the next shot, so they can only be added while the balls rest: added mid-flight
+    /// they would be taken away again when the flying balls come back, unused.
+    /// </summary>
+    private void ApplyInteractable()
+    {
+        if (clickBtn == null) return;
+        bool resting = BallManager.Instance?.isBallFlyOver ?? true;
+        clickBtn.Interactable = canUse && (propsType != PropsType.AddOneHundredBall || resting);
+    }
+
+    protected override void OnAwake()
+    {
+        AutoRelease(GameSetting.BallShootRoundChangeEvent.Subscribe(OnRoundChange));
+        AutoRelease(GameSetting.BallFlyStateChangeEvent.Subscribe(ApplyInteractable));
+        Bind();
+    }
+
+    protected override void OnStart() => Bind();
+
+    private void Bind()
+    {
+        if (bound || clickBtn == null) return;
+        bound = true;
+        clickBtn.OnClick.AddListener(OnClick);
+        RefreshBtn();
+    }
+
+    private void OnRoundChange()
+    {
+        isCanUse = true;
+        RefreshBtn();
+    }
+
+    public void RefreshBtn()
+    {
+        if (freeObj == null || chargeObj == null) return;
+        int n = PlayerDataManager.Instance.GetPropsNum(propsType);
+        if (n <= 0)
+        {
+            freeObj.SetActive(false);
+            chargeObj.SetActive(true);
+            pieceText.Content = GameSetting.NormalPropPiece.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            freeObj.SetActive(true);
+            chargeObj.SetActive(false);
+            freeCountText.Content = "X " + n.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnClick()
+    {
+        if (clickBtn != null && !clickBtn.Interactable) return;
+        SoundManager.Instance?.PlayButtonClickSound();
+        var player = PlayerDataManager.Instance;
+        if (player.GetPropsNum(propsType) <= 0 && !player.BuySth(GameSetting.NormalPropPiece)) return;
+        isCanUse = false;
+        var balls = BallManager.Instance;
+        if (balls != null) balls.isPlayEffect = true;
+
+        Act(propsType);
+
+        BlockManager.Instance?.CheckGameOver(true);
+        player.AddProps(propsType, -1);
+        RefreshBtn();
+    }
+
+    private static void Act(PropsType type)
+    {
+        var balls = BallManager.Instance;
+        var board = BlockManager.Instance;
+        switch (type)
+        {
+            case PropsType.BackToLastMove:
+                EffectDone();
+                board?.BackLastMap(false);
+                ScoreManager.Instance?.ReRound();
+                // The take-back landed every ball at once; the screen shows its resting controls again.
+                GameSetting.BallFlyStateChangeEvent.BroadCastEvent();
+                break;
+            case PropsType.AllBlockSubLife:
+                Delayed(type, Vector2.Zero, b => b.SubAllBlocksLife(10));
+                break;
+            case PropsType.AddOneHundredBall:
+                EffectDone();
+                SoundManager.Instance?.PlaySound("add_ball", 1f);
+                if (balls != null)
+                {
+                    PropsEffect.Current.PlayAddBallEffect(balls.ballStartPos);
+                    balls.AddOneRoundBall(100);
+                }
+                break;
+            case PropsType.DestroyLastRow:
+                float y = board?.GetLastRowYPos() ?? float.NaN;
+                // No live block left: the game is already won; the ship simply fires at the middle.
+                if (!float.IsFinite(y)) y = 0f;
+                Delayed(type, new Vector2(0, y), b => b.SubLastRowAllLife());
+                break;
+            case PropsType.AddOneNullRow:
+                Delayed(type, Vector2.Zero, b =>
+                {
+                    b.AddOneNullRow(-1);
+                    b.DrawMap(true);
+                });
+                break;
+            case PropsType.SuperAim:
+                EffectDone();
+                if (balls != null) balls.SuperAimTime = 300f;
+                break;
+        }
+    }
+
+    /// <summary>Plays the prop's animation and applies the prop to the board when it lands.</summary>
+    private static void Delayed(PropsType type, Vector2 point, Action<BlockManager> apply)
+    {
+        float d = PropsEffect.Current.PlayPropEffect(type, point);
+        SyncOwner();
+        pendingEffects++;
+        var world = World.Current;
+        if (world == null) { Land(apply); return; }
+        world.Delay(d, () => Land(apply), unscaled: true);
+    }
+
+    private static void Land(Action<BlockManager> apply)
+    {
+        EffectDone(landing: true);
+        var board = BlockManager.Instance;
+        // The game this prop was fired in has ended meanwhile: nothing to apply it to.
+        if (board == null || !board.IsAlive || BrickManager.Instance is { isGameStart: false }) return;
+        apply(board);
+        board.CheckGameOver(true);
+    }
+
+    private static void SyncOwner()
+    {
+        if (pendingOwner == BallManager.Instance) return;
+        pendingOwner = BallManager.Instance;
+        pendingEffects = 0;
+    }
+
+    private static void EffectDone(bool landing = false)
+    {
+        SyncOwner();
+        if (landing) pendingEffects = Math.Max(0, pendingEffects - 1);
+        var balls = BallManager.Instance;
+        if (balls != null) balls.isPlayEffect = pendingEffects > 0;
+    }
+}
