@@ -22,6 +22,7 @@ public static class GameScene
         RayPointTemplate.Register();
         ScreenTemplates.Register();
         LocalizationTemplates.Register();
+        RedPacketTemplates.Register();
     }
 
     public static SceneRefs Build(World world)
@@ -58,6 +59,8 @@ public static class GameScene
 
         var refs = new SceneRefs(world, camera, imageManager, sound, tips, level, score, bounds, board, effects, launcher, input);
 
+        RedEnvelopeLayout.Create();
+
         // The flow manager comes last: its start opens level select once everything else exists.
         refs.Brick = new SceneObject("BrickManager").AddComponent<BrickManager>();
         return refs;
@@ -78,6 +81,7 @@ public static class GameScene
         BrickADManager.Reset();
         TavoGames.ad.DesktopApplicationState.Reset();
         WheelServices.Reset();
+        tavo.NetworkManager.Reset();
     }
 }
 

@@ -47,6 +47,8 @@ public partial class BallManager
 
     public void OnInputEventHandle(InputType inputType)
     {
+        // A red packet on screen takes the pointer: no aiming behind it.
+        if (RedEnvelopeManager.Instance?.isShowingRedEnvelope() == true) return;
         if (!ShootCheck()) return;
         var p = GetInputWorldPos();
         float angle = AngleFromUp(p);

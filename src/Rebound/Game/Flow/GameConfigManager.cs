@@ -43,7 +43,8 @@ namespace Config
             config ??= ConfigManager<BrickConfig>.Instance.GetConfig();
             if (config.redPacketConfig == null || !config.redPacketConfig.isOpenRedEnvelope) return;
             if (RedEnvelopeManager.Instance == null) return;
-            Log.Info("Cash rewards are configured but not available in this build.");
+            RedEnvelopeManager.Instance.Init(config.redPacketConfig, new BrickRedPacketListener());
+            RedEnvelopeManager.Instance.Show();
         }
     }
 }

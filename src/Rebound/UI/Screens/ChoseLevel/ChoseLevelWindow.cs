@@ -25,6 +25,8 @@ public class ChoseLevelWindow : WindowBase
         choseLevelCtrl = (ChoseLevelCtrl)CtrlBase;
         var ctrl = choseLevelCtrl;
         if (BrickManager.Instance != null) BrickManager.Instance.isGameStart = false;
+        RedPacketPlane.AddTo(ctrl.SceneObject);
+        RedEnvelopeManager.Instance?.SetIsNeedShowCashBtn(true);
 
         RefreshMusicState();
         RefreshSoundState();

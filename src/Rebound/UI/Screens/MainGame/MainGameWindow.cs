@@ -31,6 +31,8 @@ public class MainGameWindow : WindowBase
         mainGameCtrl = (MainGameCtrl)CtrlBase;
         Instance = this;
         var ctrl = mainGameCtrl;
+        RedEnvelopeManager.Instance?.SetIsNeedShowCashBtn(false);
+        if (ctrl.redPacketIconPos is Rebound.Engine.UI.RectTransform iconPos) RedEnvelopeManager.Instance?.SetIconPosition(iconPos, 0);
 
         ctrl.normalModelObj.SetActive(false);
         ctrl.hundredModelObj.SetActive(false);

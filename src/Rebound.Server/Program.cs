@@ -1,0 +1,5 @@
+// Local cash-reward server for development: `dotnet run --project src/Rebound.Server -- --urls http://127.0.0.1:5080`.
+using Rebound.Server;
+
+var app = RewardServer.Create(args);
+app.Run();

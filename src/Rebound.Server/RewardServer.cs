@@ -1,0 +1,70 @@
+// Builds the server: settings, the store, the policy and the endpoints. Listens on the loopback interface
+// only (http://127.0.0.1:5080 unless --urls says otherwise) unless Rewards:AllowRemote is set.
+using System.Net;
+using Microsoft.Extensions.Options;
+
+namespace Rebound.Server;
+
+public static class RewardServer
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <param name="configure">Changes to the settings after configuration is read (tests).</param>
+    /// <param name="clock">The time the policy runs on; the system clock by default.</param>
+    /// <param name="logging">Extra logging set-up (tests capture the log).</param>
+    public static WebApplication Create(string[] args, Action<RewardOptions>? configure = null, TimeProvider? clock = null,
+        Action<ILoggingBuilder>? logging = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        logging?.Invoke(builder.Logging);
+        builder.Services.AddOptions<RewardOptions>()
+            .Bind(builder.Configuration.GetSection(RewardOptions.Section))
+            .PostConfigure(o => configure?.Invoke(o))
+            .Validate(o => { o.Validate(); return true; });
+        builder.Services.AddSingleton(clock ?? TimeProvider.System);
+        builder.Services.AddSingleton(sp => new RewardStore(ResolveDatabasePath(sp.GetRequiredService<IOptions<RewardOptions>>().Value)));
+        builder.Services.AddSingleton<RewardService>();
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Endpoints.MaxBodyBytes);
+
+        var app = builder.Build();
+        var configured = app.Configuration["urls"];
+        if (string.IsNullOrEmpty(configured)) app.Urls.Add(DefaultUrl);
+        else if (!app.Services.GetRequiredService<IOptions<RewardOptions>>().Value.AllowRemote)
+            foreach (var url in configured.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (!IsLoopback(url))
+                    throw new InvalidOperationException($"Refusing to serve on {url}: bind to 127.0.0.1 or set Rewards:AllowRemote=true.");
+        app.Lifetime.ApplicationStarted.Register(() => CheckBinding(app));
+        Endpoints.Map(app);
+        // Resolve the store now, so a bad database path fails at start-up rather than at the first request.
+        _ = app.Services.GetRequiredService<RewardService>();
+        return app;
+    }
+
+    private static string ResolveDatabasePath(RewardOptions o)
+    {
+        if (!string.IsNullOrWhiteSpace(o.DatabasePath)) return o.DatabasePath;
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
+        return Path.Combine(root, "Rebound.Server", "rewards.db");
+    }
+
+    // Player balances must not be reachable from the network by accident.
+    private static void CheckBinding(WebApplication app)
+    {
+        if (app.Services.GetRequiredService<IOptions<RewardOptions>>().Value.AllowRemote) return;
+        foreach (var url in app.Urls)
+        {
+            if (IsLoopback(url)) continue;
+            app.Logger.LogCritical("Refusing to serve on {Url}: bind to 127.0.0.1 or set Rewards:AllowRemote=true.", url);
+            app.Lifetime.StopApplication();
+            return;
+        }
+    }
+
+    public static bool IsLoopback(string url)
+    {
+        if (!Uri.TryCreate(url.Replace("://+", "://any").Replace("://*", "://any"), UriKind.Absolute, out var uri)) return false;
+        if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+}

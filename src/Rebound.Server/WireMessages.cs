@@ -1,0 +1,40 @@
+// The JSON bodies the game sends and receives; property names are the wire's keys, spelled exactly.
+// Absent keys keep their defaults, unknown keys are ignored.
+namespace Rebound.Server;
+
+public sealed class LoginRequest
+{
+    public string? device { get; set; }
+    public string? deviceidfa { get; set; }
+    public string? appversion { get; set; }
+    public string? deviceudid { get; set; }
+    public string? gamePackage { get; set; }
+    public string? realGamePackage { get; set; }
+    public string? channelId { get; set; }
+    public string? IMEI { get; set; }
+}
+
+public sealed class LookAdRequest
+{
+    public int currentPassedID { get; set; } = -1;
+}
+
+public sealed class CashTriggerRequest
+{
+    public double cashNum { get; set; }
+    public string? aliPayAccount { get; set; }
+    public string? phoneNumber { get; set; }
+    public string? realName { get; set; }
+}
+
+public sealed record LoginReply(int id, bool hasRedPacket, float sumCash, int surplusTurntableNum, int cashLimit);
+
+public sealed record LookAdReply(bool hasRedPacket);
+
+public sealed record CashReply(float redMoney, float sumCash, bool hasRedPacket, bool isIndulge);
+
+public sealed record CashTriggerReply(bool isCash, float surplusCash, string uuid, string TIP);
+
+public sealed record CashRecordReply(string uuid, int cashNum, string createTime);
+
+public sealed record TurnTableReply(int areaID, int currentGold, int surplusTurntableNum, float sumCash);

@@ -1,0 +1,150 @@
+// Layout "Prefabs/RedEnvelope": an overlay canvas above the windows (below the toast) holding the manager and,
+// under the feature root "RedEnvelope", its buttons, backdrop and panels. Sizes are reference pixels of the
+// 1080 × 1920 canvas.
+using System.Numerics;
+using Rebound.Engine;
+using Rebound.Engine.Assets;
+using Rebound.Engine.UI;
+using tavo.uiframework;
+
+public static class RedEnvelopeLayout
+{
+    public const string TemplatePath = "Prefabs/RedEnvelope";
+    public const int SortingOrder = 500;
+
+    public static readonly Color PacketRed = Color.Hex("#E8413C");
+    public static readonly Color PacketDeep = Color.Hex("#B8262B");
+    public static readonly Color Gold = Color.Hex("#FFD23F");
+    public static readonly Color Cream = Color.Hex("#F7E5CF");
+    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.12f, 0.72f);
+
+    /// <summary>Builds the feature from its template and returns its manager (which becomes the instance).</summary>
+    public static RedEnvelopeManager Create(Transform? parent = null)
+    {
+        if (!Resources.HasTemplate(TemplatePath)) Register();
+        var root = Resources.Instantiate(TemplatePath, parent)!;
+        return root.GetComponent<RedEnvelopeManager>()!;
+    }
+
+    public static SceneObject Build(Transform? parent)
+    {
+        var root = UIObject.Create("RedEnvelopeManager", parent);
+        root.Rect().Stretch();
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        canvas.OverrideSorting = true;
+        canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
+        canvas.SortingOrder = SortingOrder;
+        var m = root.AddComponent<RedEnvelopeManager>();
+
+        var feature = ScreenKit.Group("RedEnvelope", root.Transform);
+        m.RedEnvelope = feature;
+        var f = feature.Transform;
+
+        BuildButtons(m, f);
+        var mask = ScreenKit.Box("mask", f, Vector2.Zero, Vector2.Zero, Backdrop, rounded: false, raycast: true);
+        mask.Rect().Stretch();
+        m.mask = mask.SceneObject;
+        var haveOne = ScreenKit.Icon("haveOne", f, RedPacketArt.Packet, new Vector2(150, 190), new Vector2(0, 452));
+        m.haveOne = haveOne.SceneObject;
+        BuildWaitOpen(m, f);
+        BuildHaveOpen(m, f);
+        RedEnvelopeFormsLayout.BuildCashTips(m, f);
+        RedEnvelopeFormsLayout.BuildFillInfo(m, f);
+        RedEnvelopeFormsLayout.BuildSubInfo(m, f);
+        RedEnvelopeFormsLayout.BuildCashRecord(m, f);
+        BuildEffect(m, f);
+        // Nothing of the feature shows until the configuration turns it on.
+        feature.SetActive(false);
+        return root;
+    }
+
+    private static void BuildButtons(RedEnvelopeManager m, Transform f)
+    {
+        var getCash = ScreenKit.Button("getCash", f, "", new Vector2(260, 96), Vector2.Zero, ScreenKit.Panel);
+        getCash.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-40, -330));
+        getCash.OnClick.AddListener(m.GetCashHandler);
+        ScreenKit.Icon("Coin", getCash.Transform, RedPacketArt.Coin, new Vector2(64, 64), new Vector2(-84, 0));
+        m.cashNum = ScreenKit.Label("cashNum", getCash.Transform, "0元", 40, new Vector2(170, 80), new Vector2(34, 0), Gold);
+        m.getCash = getCash.SceneObject;
+
+        var getAD = UIObject.Create("getAD", f, new Vector2(150, 170), Vector2.Zero);
+        // Beside the balance button, for the screens that show both.
+        getAD.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-320, -300));
+        var hit = getAD.AddComponent<Image>();
+        hit.Color = new Color(1, 1, 1, 0);
+        var button = getAD.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.Transition = PressTransition.Scale;
+        button.OnClick.AddListener(m.GetADHandler);
+        ScreenKit.Icon("Icon", getAD.Transform, RedPacketArt.Packet, new Vector2(130, 165), Vector2.Zero);
+        m.getAD = getAD;
+    }
+
+    private static void BuildWaitOpen(RedEnvelopeManager m, Transform f)
+    {
+        var panel = ScreenKit.Icon("waitOpen", f, RedPacketArt.BigPacket, new Vector2(760, 1000), new Vector2(0, 60));
+        panel.RaycastTarget = true;
+        var p = panel.Transform;
+        var desc = ScreenKit.Label("waitOpenDesc", p, "", 50, new Vector2(640, 420), new Vector2(0, 200), Cream);
+        desc.Wrap = true;
+        m.waitOpenDesc = desc;
+        var open = ScreenKit.Button("waitOpenClickButton", p, "開", new Vector2(250, 250), new Vector2(0, -180), Gold, 110);
+        open.GetComponent<Image>()!.Sprite = ScreenKit.DiscSprite;
+        open.SceneObject.Find("Label")!.GetComponent<Text>()!.Color = PacketDeep;
+        m.waitOpenClickButton = open;
+        var close = CloseButton(p, new Vector2(330, 450), m.CloseRedEnvelope);
+        m.waitOpenClose = close;
+        m.waitOpen = panel.SceneObject;
+    }
+
+    private static void BuildHaveOpen(RedEnvelopeManager m, Transform f)
+    {
+        // A red panel with a cream card on top: the amount and the balance view sit on the card, the balance
+        // line of an opened packet and the progress tip on the red.
+        var panel = ScreenKit.Box("haveOpen", f, new Vector2(820, 940), new Vector2(0, 40), PacketRed, raycast: true);
+        var p = panel.Transform;
+        ScreenKit.Box("Card", p, new Vector2(740, 300), new Vector2(0, 290), Cream);
+        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 90), new Vector2(0, 390), PacketDeep);
+        m.currRedNum = ScreenKit.Label("currRedNum", p, "", 110, new Vector2(700, 150), new Vector2(0, 260), PacketDeep);
+        m.haveOpenGetCashTitle = ScreenKit.Label("haveOpenGetCashTitle", p, "已存入红包余额", 34, new Vector2(700, 60), new Vector2(0, 175), Color.Hex("#A05614"));
+        var all = ScreenKit.Label("allRedNum", p, "", 60, new Vector2(700, 160), new Vector2(0, 14), Cream);
+        all.Wrap = true;
+        m.allRedNum = all;
+        m.haveOpenCashTips = ScreenKit.Label("haveOpenCashTips", p, "", 40, new Vector2(700, 70), new Vector2(0, -110), Cream);
+
+        // Painted gold and tinted white, so the tint can dim it while the limit is not reached.
+        var withdraw = ScreenKit.Button("haveOpenGetCashImg", p, "", new Vector2(440, 120), new Vector2(0, -250), Color.White);
+        withdraw.GetComponent<Image>()!.Sprite = RedPacketArt.GoldButton(new Vector2(440, 120));
+        ScreenKit.Label("Label", withdraw.Transform, "立即提现", 54, new Vector2(420, 110), Vector2.Zero, PacketDeep);
+        withdraw.OnClick.AddListener(m.OpenCashTips);
+        m.haveOpenGetCashImg = withdraw.GetComponent<Image>();
+
+        var record = ScreenKit.Button("cashRecordBtn", p, "提现记录", new Vector2(240, 70), new Vector2(0, -380), PacketDeep, 34);
+        record.OnClick.AddListener(m.OpenCashRecord);
+        m.cashRecordBtn = record.SceneObject;
+        CloseButton(p, new Vector2(370, 430), m.CloseRedEnvelope);
+        m.haveOpen = panel.SceneObject;
+    }
+
+    private static void BuildEffect(RedEnvelopeManager m, Transform f)
+    {
+        var obj = UIObject.Create("getPacketEffectObj", f, new Vector2(600, 600), new Vector2(0, 100));
+        var rays = ScreenKit.Icon("getPacketEffectImgBg", obj.Transform, RedPacketArt.Rays, new Vector2(600, 600), Vector2.Zero, new Color(1, 0.85f, 0.3f, 0.8f));
+        ScreenKit.Icon("Packet", obj.Transform, RedPacketArt.Packet, new Vector2(220, 280), Vector2.Zero);
+        m.getPacketEffectObj = obj;
+        m.getPacketEffectImgBg = rays;
+        m.getPacketEffectText = ScreenKit.Label("getPacketEffectText", f, "", 80, new Vector2(400, 110), new Vector2(0, -260), Gold);
+    }
+
+    /// <summary>A round close button at <paramref name="pos"/> of its panel.</summary>
+    public static SceneObject CloseButton(Transform panel, Vector2 pos, Action onClick)
+    {
+        var close = ScreenKit.Button("Close", panel, "X", new Vector2(96, 96), pos, ScreenKit.Navy, 50);
+        close.GetComponent<Image>()!.Sprite = ScreenKit.DiscSprite;
+        close.OnClick.AddListener(onClick);
+        return close.SceneObject;
+    }
+
+    public static void Register() => Resources.RegisterTemplate(TemplatePath, Build);
+}

@@ -1,0 +1,72 @@
+// The cash-reward manager on a headless frame loop against the real server: its login, an offer and an
+// opened packet all travel through the protocol, and the manager takes the replies from the queue itself.
+using System.Diagnostics;
+using Rebound.Engine;
+using Rebound.Engine.Hosting;
+using Rebound.Engine.Platform;
+using TavoGames.Config;
+using tavo;
+
+namespace Rebound.Server.Tests;
+
+public class ManagerEndToEndTests
+{
+    private sealed class QuietListener : RedPacketListener
+    {
+        public GCLogin? Login;
+        public int Opens;
+        public void onOpen() => Opens++;
+        public void onInitSuccess(GCLogin gcLogin) => Login = gcLogin;
+        public void onRedPacketOpenCount() { }
+        public void onRedPacketCloseCount() { }
+        public void onShowWaitOpen() { }
+        public void onCloseWaitOpen() { }
+    }
+
+    private static bool RunUntil(HeadlessHost host, Func<bool> done, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            host.RunFrame();
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    [Fact]
+    public async Task TheManagerLogsInIsOfferedAPacketAndCreditsIt()
+    {
+        await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [88]);
+        PreferenceStore.Current = PreferenceStore.InMemory();
+        NetworkManager.Reset();
+        CGBase.SessionOverride = null;
+        using var host = new HeadlessHost();
+        host.RunFrame();
+        var manager = new SceneObject("RedEnvelopeManager", null, null, host.World).AddComponent<RedEnvelopeManager>();
+        host.RunFrame();
+        var listener = new QuietListener();
+        try
+        {
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, listener);
+
+            Assert.True(RunUntil(host, () => manager.isConnectServer()));
+            Assert.Equal(30, listener.Login?.cashLimit);
+
+            manager.CheckRedPacket();
+            Assert.True(RunUntil(host, () => manager.IsHaveRedCash));
+
+            manager.OpenRedPacket();
+            Assert.True(RunUntil(host, () => manager.GetPlayerMoney() > 0));
+            Assert.Equal(0.88f, manager.GetPlayerMoney());
+            Assert.False(manager.IsHaveRedCash);
+        }
+        finally
+        {
+            manager.SceneObject.Destroy();
+            host.RunFrame();
+            NetworkManager.Reset();
+        }
+    }
+}

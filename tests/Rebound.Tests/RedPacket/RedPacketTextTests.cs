@@ -1,0 +1,51 @@
+using tavo;
+
+namespace Rebound.Tests.RedPacket;
+
+public class RedPacketTextTests
+{
+    [Theory]
+    [InlineData(0.3f, "0.3", "0.30")]
+    [InlineData(12f, "12", "12.00")]
+    [InlineData(12.5f, "12.5", "12.50")]
+    [InlineData(0.1f + 0.2f, "0.3", "0.30")]
+    public void Number_formats(float value, string general, string f2)
+    {
+        Assert.Equal(general, RedPacketTexts.General(value));
+        Assert.Equal(f2, RedPacketTexts.F2(value));
+    }
+
+    [Theory]
+    [InlineData(12.5f, 30, "再赚17.50元即可以提现")]
+    [InlineData(30f, 30, "当前可提现")]
+    [InlineData(31f, 30, "当前可提现")]
+    [InlineData(0f, 100, "再赚100.00元即可以提现")]
+    public void Progress_tip_counts_what_is_left_to_the_limit(float balance, int limit, string expected) =>
+        Assert.Equal(expected, RedPacketTexts.ProgressTip(false, limit, balance));
+
+    [Fact]
+    public void Overseas_progress_tip_is_the_localized_format_with_the_limit()
+    {
+        using var f = new RedPacketFixture(chinese: false);
+        string format = LanguageLocalizationManager.GetInstance()!.GetString("cashnum");
+        Assert.Contains("{0}", format);
+        Assert.Equal(format.Replace("{0}", "30"), RedPacketTexts.ProgressTip(true, 30, 12.5f));
+    }
+
+    [Theory]
+    [InlineData(true, 0, RedPacketTexts.ChineseFirstOffer)]
+    [InlineData(true, 3, RedPacketTexts.ChineseLaterOffer)]
+    [InlineData(false, 0, RedPacketTexts.OverseasOffer)]
+    public void Offer_text_depends_on_language_and_packets_opened(bool chinese, int opened, string expected) =>
+        Assert.Equal(expected, RedPacketTexts.OfferText(chinese, opened));
+
+    [Theory]
+    [InlineData("13812345678", "*******5678")]
+    [InlineData("zhangsan@example.com", "zh******@example.com")]
+    [InlineData("ab@x.cn", "a*@x.cn")]
+    [InlineData("a@x.cn", "*@x.cn")]
+    [InlineData("abc", "***")]
+    [InlineData("", "")]
+    public void Mask_keeps_only_what_the_player_needs_to_recognise(string value, string expected) =>
+        Assert.Equal(expected, RedPacketTexts.Mask(value));
+}
