@@ -69,4 +69,37 @@ public class ManagerEndToEndTests
             NetworkManager.Reset();
         }
     }
+
+    [Fact]
+    public async Task The_wheel_spins_through_the_server_once_the_feature_is_connected()
+    {
+        await using var server = ServerFixture.Start();
+        PreferenceStore.Current = PreferenceStore.InMemory();
+        NetworkManager.Reset();
+        CGBase.SessionOverride = null;
+        using var host = new HeadlessHost();
+        host.RunFrame();
+        var manager = new SceneObject("RedEnvelopeManager", null, null, host.World).AddComponent<RedEnvelopeManager>();
+        host.RunFrame();
+        try
+        {
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, new QuietListener());
+            Assert.True(RunUntil(host, () => manager.isConnectServer()));
+            ServerWheelSpinService.Use(manager);
+
+            WheelSpinReply? reply = null;
+            WheelServices.SpinService.RequestSpin([], r => reply = r);
+            Assert.True(RunUntil(host, () => reply != null));
+            Assert.InRange(reply!.areaID, 1, 8);
+            Assert.Equal(4, reply.surplusTurntableNum);
+            Assert.Equal(4, PlayerDataManager.Instance.surplusTurntableNum);
+        }
+        finally
+        {
+            WheelServices.Reset();
+            manager.SceneObject.Destroy();
+            host.RunFrame();
+            NetworkManager.Reset();
+        }
+    }
 }

@@ -45,6 +45,8 @@ namespace Config
             if (RedEnvelopeManager.Instance == null) return;
             RedEnvelopeManager.Instance.Init(config.redPacketConfig, new BrickRedPacketListener());
             RedEnvelopeManager.Instance.Show();
+            // With cash rewards on, the wheel's spins come from the same server.
+            ServerWheelSpinService.Use(RedEnvelopeManager.Instance);
         }
     }
 }
