@@ -8,7 +8,7 @@ public class RedPacketTextTests
     [InlineData(0.3f, "0.3", "0.30")]
     [InlineData(12f, "12", "12.00")]
     [InlineData(12.5f, "12.5", "12.50")]
-    [InlineData(0.1f + 0.2f, "0.3", "0.30")]
+    [InlineData(1.1f * 3f, "3.3", "3.30")] // 3.3000002 in single precision
     public void Number_formats(float value, string general, string f2)
     {
         Assert.Equal(general, RedPacketTexts.General(value));
