@@ -71,6 +71,7 @@ public static class GameScene
     {
         RenderRegistry.Clear();
         PoolManager.Reset();
+        DrawRay.Reset();
         MapManager.Reset();
         PlayerDataManager.Reset();
         TavoGames.Config.ConfigManager<BrickConfig>.Reset();

@@ -19,6 +19,7 @@ public sealed class DrawRayTests : IDisposable
         Log.EchoToConsole = false;
         World.Current = host.World;
         PoolManager.Reset();
+        DrawRay.Reset();
         BlockTemplates.Register();
         RayPointTemplate.Register();
     }

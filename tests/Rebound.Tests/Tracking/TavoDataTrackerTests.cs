@@ -21,7 +21,23 @@ public sealed class TavoDataTrackerTests : IDisposable
     private JsonElement SentRecord(int index)
     {
         Assert.True(fx.Collector.WaitFor(index + 1), "the event collector received nothing");
-        var r = fx.Collector.Requests.ElementAt(index);
+        return Parse(fx.Collector.Requests.ElementAt(index));
+    }
+
+    /// <summary>The record of the named event. Posts leave on pool threads, so they may arrive in any order.</summary>
+    private JsonElement SentRecord(string eventName, int expectedTotal)
+    {
+        Assert.True(fx.Collector.WaitFor(expectedTotal), "the event collector did not receive every event");
+        foreach (var r in fx.Collector.Requests)
+        {
+            var record = Parse(r);
+            if (record.GetProperty("eventName").GetString() == eventName) return record;
+        }
+        throw new Xunit.Sdk.XunitException($"no record of {eventName} arrived");
+    }
+
+    private static JsonElement Parse(Rebound.Tests.Reports.LocalCollector.Received r)
+    {
         Assert.Equal(("POST", "/event"), (r.Method, r.Path));
         Assert.Equal(new byte[4], r.Body[^4..]);
         return JsonDocument.Parse(Encoding.UTF8.GetString(r.Body, 0, r.Body.Length - 4)).RootElement.Clone();
@@ -68,7 +84,7 @@ public sealed class TavoDataTrackerTests : IDisposable
         PreferenceStore.Current.SetString(TavoDataTracker.UserTypeKey, "changed");
         Manager.trackEvent("Second", new Dictionary<string, string> { ["canShow"] = "True", ["numCount"] = "2" }, null);
 
-        var first = SentRecord(0);
+        var first = SentRecord("Interstitial_RequestShow", 2);
         Assert.Equal(["eventName", "userInfo", "parameters", "atadInfoParameters"], first.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Interstitial_RequestShow", first.GetProperty("eventName").GetString());
         Assert.Equal("{}", first.GetProperty("parameters").GetRawText());
@@ -81,7 +97,7 @@ public sealed class TavoDataTrackerTests : IDisposable
         Assert.Equal("vip", user["userType"]);
         Assert.Equal("1767323045678", user["currentTimeMillis"]);
 
-        var second = SentRecord(1);
+        var second = SentRecord("Second", 2);
         Assert.Equal("vip", second.GetProperty("userInfo").GetProperty("userType").GetString());
         Assert.Equal("{\"canShow\":\"True\",\"numCount\":\"2\"}", second.GetProperty("parameters").GetRawText());
     }

@@ -13,6 +13,9 @@ public class DrawRay
     private static DrawRay? instance;
     public static DrawRay Instance => instance ??= new DrawRay();
 
+    /// <summary>Forgets the line and its dots (a new scene: the old dots belong to the old one).</summary>
+    public static void Reset() => instance = null;
+
     /// <summary>Most segments the long line draws.</summary>
     public const int MaxSuperLineSegments = 10;
     public const float CastDistance = 1000f;
