@@ -35,7 +35,7 @@ public sealed class SceneObject : ILifetime
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsAlive => !destroyed;
     public bool IsDestroyPending => destroyPending || destroyed;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -27,7 +27,8 @@ public class Transform : ILifetime
     public bool IsAlive => SceneObject.IsAlive;
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in sibling order; a struct view, so walking them allocates nothing.</summary>
+    public ListView<Transform> Children => new(children);
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;
 

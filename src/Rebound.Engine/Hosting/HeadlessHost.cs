@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame()
     {
         World.Current = World;
+        // The renderer's counters and drawn texts describe the last frame only.
+        Renderer.ResetCounters();
         World.RunFrame(FrameTime);
         Elapsed += FrameTime;
     }

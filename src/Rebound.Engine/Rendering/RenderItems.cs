@@ -79,7 +79,7 @@ public static class RenderRegistry
     public static void Clear() { items.Clear(); sorted.Clear(); dirty = false; }
 
     /// <summary>Visible items in draw order: world items first, then overlays; each by (layer value, order, sequence).</summary>
-    public static IReadOnlyList<(IRenderItem Item, long Seq)> InDrawOrder()
+    public static ListView<(IRenderItem Item, long Seq)> InDrawOrder()
     {
         // Keys can change between frames (a canvas's order), so sort every call; the list is small.
         sorted.Clear();
@@ -94,7 +94,7 @@ public static class RenderRegistry
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
         dirty = false;
-        return sorted;
+        return new(sorted);
     }
 
     public static bool IsDirty => dirty;

@@ -31,10 +31,9 @@ public sealed class BurstEmitterTests : IDisposable
         fx.Emit();
         Assert.Equal(50, fx.AliveCount); // the second burst is cut at the cap
 
-        host.Renderer.ResetCounters();
         host.RunFrames(4); // 0.2 s: none has reached its shortest lifetime
         Assert.Equal(50, fx.AliveCount);
-        Assert.Equal(200, host.Renderer.QuadCount);
+        Assert.Equal(50, host.Renderer.QuadCount); // the last frame drew every live particle once
 
         host.RunFrames(9); // 0.65 s: past the longest
         Assert.Equal(0, fx.AliveCount);

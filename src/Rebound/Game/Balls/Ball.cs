@@ -12,8 +12,8 @@ using Rebound.Engine.Tweening;
 /// </summary>
 public class Ball : Component
 {
-    /// <summary>Where one step's prediction leaves the ball.</summary>
-    public class ColliderData
+    /// <summary>Where one step's prediction leaves the ball (a value: one per ball per fixed step, never kept).</summary>
+    public struct ColliderData
     {
         public Vector2 colliderEndPos;
         /// <summary>Direction at the end of the step; not necessarily of length 1.</summary>
