@@ -6,6 +6,7 @@ namespace Rebound.Engine.Rendering;
 /// <summary>
 /// Draws nothing, but counts what it was asked to draw and measures text with fixed metrics
 /// (<see cref="FixedFontMetrics"/>: 0.55 em per character, 1.2 em per line), so layout code behaves the same headless.
+/// The headless host resets the counters at the start of every frame, so they describe the last one.
 /// </summary>
 public sealed class NullRenderer : IRenderer
 {
