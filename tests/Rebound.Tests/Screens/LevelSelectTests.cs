@@ -26,7 +26,7 @@ public class LevelSelectTests
         Assert.Equal(level, LevelChoseListItem.LevelOfIndex(index));
 
     private static LevelChoseListItem ItemOf(GameFixture f, int level) =>
-        GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager.PlacedItems.Values.Single(i => i.levelNum == level);
+        GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager.listItems.OfType<LevelChoseListItem>().Single(i => i.levelNum == level);
 
     [Fact]
     public void Levels_show_their_stars_the_newest_pulses_and_later_ones_are_locked()
@@ -40,9 +40,9 @@ public class LevelSelectTests
         });
         var window = GameFixture.UI.GetUI<ChoseLevelWindow>();
         Assert.NotNull(window);
-        Assert.Equal(105, window!._sameItemSizeListManager.Count);
+        Assert.Equal(105, window!._sameItemSizeListManager.listDatas.Count);
         // Only the lines in view are live items.
-        Assert.InRange(window._sameItemSizeListManager.PlacedItems.Count, 10, 60);
+        Assert.InRange(window._sameItemSizeListManager.listItems.Count, 10, 60);
 
         bool[] Stars(LevelChoseListItem i) => [i.star1.Enabled, i.star2.Enabled, i.star3.Enabled];
         Assert.Equal([true, true, true], Stars(ItemOf(f, 1)));

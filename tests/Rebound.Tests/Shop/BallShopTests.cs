@@ -21,7 +21,10 @@ public class BallShopTests
         return w;
     }
 
-    private static BallShopListItem ItemOf(BallShopWindow w, int skin) => w.sameItemSizeListManager.PlacedItems[skin - 1];
+    private static Dictionary<int, BallShopListItem> PlacedItems(BallShopWindow w) =>
+        w.sameItemSizeListManager.listItems.OfType<BallShopListItem>().ToDictionary(i => i.listData!.index);
+
+    private static BallShopListItem ItemOf(BallShopWindow w, int skin) => PlacedItems(w)[skin - 1];
 
     private static string StateOf(BallShopListItem item) =>
         item.isUsingObj.ActiveSelf ? "in use"
@@ -113,13 +116,13 @@ public class BallShopTests
         images.ballsSprites!.AddRange(extra);
         var w = Open(f);
         var list = w.sameItemSizeListManager;
-        Assert.Equal((14, 5), (list.Count, list.Lines));
+        Assert.Equal((14, 5f), (list.listDatas.Count, list.scrollContent.SizeDelta.Y / BallShopListItem.Length));
 
         // Scroll to the end: the items placed there are recycled from the lines scrolled away.
         var scroll = w.ballShopCtrl.ballListRect;
         scroll.VerticalNormalizedPosition = 0f;
         f.Host.RunFrames(10);
-        var last = list.PlacedItems;
+        var last = PlacedItems(w);
         Assert.Equal(("13号球", "buy 1300"), (last[12].ballNameText.Content, StateOf(last[12])));
         Assert.Equal(("14号球", "buy 1400"), (last[13].ballNameText.Content, StateOf(last[13])));
         Assert.Same(extra[1], last[13].ballIconImg.Sprite);

@@ -3,8 +3,9 @@
 using System.Globalization;
 using Rebound.Engine;
 using Rebound.Engine.UI;
+using tavo.uiframework;
 
-public class BallShopListItem : Component
+public class BallShopListItem : Component, IListItem
 {
     public const string TemplatePath = "Prefabs/BallShopItem";
     /// <summary>Size along the scroll direction (height) and across it (width).</summary>
@@ -18,14 +19,17 @@ public class BallShopListItem : Component
     public Button haveBuyObj = null!;
     public SceneObject isUsingObj = null!;
 
-    /// <summary>The list entry shown: skin <c>listData + 1</c>.</summary>
-    public int listData;
-    public bool isInPool;
+    /// <summary>The list entry shown: entry i is skin i + 1.</summary>
+    public ListData? listData { get; set; }
+    public bool isInPool { get; set; }
 
-    public int Skin => listData + 1;
+    public SceneObject GetSceneObj() => SceneObject;
+
+    public int Skin => (listData?.index ?? 0) + 1;
 
     public void BlindUI()
     {
+        if (listData == null) return;
         int skin = Skin;
         int price = BallShopCatalog.Price(skin);
         ballNameText.Content = BallShopCatalog.Name(skin);

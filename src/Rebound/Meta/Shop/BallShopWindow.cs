@@ -9,7 +9,7 @@ public class BallShopWindow : WindowBase
     public const int ItemsPerLine = 3;
 
     public BallShopCtrl ballShopCtrl = null!;
-    public BallShopListView sameItemSizeListManager = null!;
+    public SameItemListManager sameItemSizeListManager = null!;
     /// <summary>The window paused a running game and resumes it on closing.</summary>
     public bool isStopGame;
 
@@ -33,7 +33,9 @@ public class BallShopWindow : WindowBase
             GameUIManager.GetInstance().CloseUI<BallShopWindow>();
         });
 
-        sameItemSizeListManager = new BallShopListView(ctrl.ballListRect, ItemsPerLine);
+        sameItemSizeListManager = new SameItemListManager();
+        sameItemSizeListManager.InitData(ctrl.ballListRect, false);
+        sameItemSizeListManager.sameItemCount = ItemsPerLine;
         InitList();
 
         ctrl.AutoRelease(GameSetting.PlayerBallChangeFEvent.Subscribe(sameItemSizeListManager.RenderListData));
@@ -44,8 +46,12 @@ public class BallShopWindow : WindowBase
     public void InitList()
     {
         PlayerDataManager.Instance.RefreshPlayerHaveData();
-        sameItemSizeListManager.SetCount(ImageManager.Instance?.GetBallSkinLength() ?? 0);
-        sameItemSizeListManager.JumpTo(0);
+        int skins = ImageManager.Instance?.GetBallSkinLength() ?? 0;
+        for (int i = 0; i < skins; i++)
+            sameItemSizeListManager.AddListItem(new ListData(BallShopListItem.TemplatePath, BallShopListItem.Length, BallShopListItem.CrossLength));
+        if (skins == 0) return;
+        sameItemSizeListManager.InitList();
+        sameItemSizeListManager.JumpOneColumn(0);
     }
 
     private void RefreshDiamond() =>

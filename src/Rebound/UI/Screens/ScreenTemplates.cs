@@ -17,5 +17,6 @@ public static class ScreenTemplates
         Resources.RegisterTemplate("UI/" + nameof(GameLoseWindow), ResultWindowLayouts.BuildLose);
         Resources.RegisterTemplate("UI/" + nameof(LoseChanceWindow), ResultWindowLayouts.BuildLoseChance);
         RayPointTemplate.Register();
+        Resources.RegisterTemplate("UI/" + nameof(DebugWindow), DebugWindowLayout.Build);
     }
 }

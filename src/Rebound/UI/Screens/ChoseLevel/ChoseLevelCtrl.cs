@@ -1,3 +1,4 @@
+using Rebound.Engine.Rendering;
 using Rebound.Engine.UI;
 using tavo.uiframework;
 
@@ -5,10 +6,13 @@ using tavo.uiframework;
 public class ChoseLevelCtrl : UICtrlBase
 {
     public ScrollRect LevelListScrollRect = null!;
+    /// <summary>Folds the music and sound switches out below it, and back.</summary>
+    public Button settingBtn = null!;
     public Button soundBtn = null!, musicBtn = null!;
     public Button unLimitedModelBtn = null!, hundredBallModelBtn = null!;
     public Button ballShopBtn = null!, wheelBtn = null!;
     /// <summary>A rectangle stretched over the area the level list should fill.</summary>
     public RectTransform listFakerRect = null!;
+    public Sprite HaveMusicSprite = null!, NoMuiscSprite = null!, HaveSoundSprite = null!, NoSoundSprite = null!;
     public Image ballIcon = null!;
 }

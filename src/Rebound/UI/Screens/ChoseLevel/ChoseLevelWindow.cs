@@ -1,22 +1,30 @@
 using Rebound.Engine;
+using Rebound.Engine.Tweening;
 using Rebound.Engine.UI;
 using tavo.uiframework;
 
 /// <summary>
 /// The home screen: the level map (five levels a line, level 1 at the bottom, scrolled to the newest level),
-/// the endless and hundred-ball mode buttons, the sound and music switches and a ball icon that cycles
-/// through the skins. Opening it ends any running game's screen; starting any game closes it.
+/// the endless and hundred-ball mode buttons, a settings button that folds the music and sound switches out
+/// below it, and a ball icon that cycles through the skins. Opening it ends any running game's screen; starting any game closes it.
 /// </summary>
 public class ChoseLevelWindow : WindowBase
 {
     public ChoseLevelCtrl choseLevelCtrl = null!;
-    public LevelListView _sameItemSizeListManager = null!;
+    public SameItemListManager _sameItemSizeListManager = null!;
     public const int listItemShowNum = 5;
     /// <summary>Levels listed beyond the newest unlocked one.</summary>
     public const int LevelsAhead = 100;
     public float changeBallIconInterval = 1.0f;
     public float changeBallIconCount = 1.0f;
     public int currBallIconIndex = 1;
+    public bool isShowSettingPlane;
+    /// <summary>A fold-out animation is running; taps on the settings button meanwhile only click.</summary>
+    public bool isShowSettingPlaneAnim;
+    public float animTime = 0.2f;
+    public float animDis = 120f;
+    /// <summary>Where the sound switch starts when the fold-out closes.</summary>
+    private const float SoundCloseStartY = -200f;
 
     public override void OnLoadSuccess()
     {
@@ -48,7 +56,9 @@ public class ChoseLevelWindow : WindowBase
         ctrl.hundredBallModelBtn.OnClick.AddListener(() => StartMode(GameMode.Hundred));
         ctrl.unLimitedModelBtn.OnClick.AddListener(() => StartMode(GameMode.Infinite));
 
-        _sameItemSizeListManager = new LevelListView(ctrl.LevelListScrollRect);
+        _sameItemSizeListManager = new SameItemListManager();
+        _sameItemSizeListManager.InitData(ctrl.LevelListScrollRect, true);
+        _sameItemSizeListManager.sameItemCount = listItemShowNum;
 
         ctrl.AddUpdateAction(() =>
         {
@@ -59,6 +69,7 @@ public class ChoseLevelWindow : WindowBase
                 ChangeBallIcon();
             }
         });
+        ctrl.settingBtn.OnClick.AddListener(RefreshSettingPlane);
         InitList();
     }
 
@@ -74,8 +85,51 @@ public class ChoseLevelWindow : WindowBase
     {
         var player = PlayerDataManager.Instance;
         player.RefreshPlayerHaveData();
-        _sameItemSizeListManager.SetCount(ListedLevelCount(player.PlayerMaxLevel));
-        _sameItemSizeListManager.JumpTo(player.PlayerMaxLevel - 1);
+        int count = ListedLevelCount(player.PlayerMaxLevel);
+        for (int i = 0; i < count; i++)
+            _sameItemSizeListManager.AddListItem(new ListData(LevelChoseListItem.TemplatePath, LevelChoseListItem.Length, LevelChoseListItem.OtherLength));
+        _sameItemSizeListManager.InitList();
+        _sameItemSizeListManager.JumpOneColumn(player.PlayerMaxLevel - 1);
+    }
+
+    /// <summary>Empties the map: its items go back to the pool, the content rewinds and the entries are dropped.</summary>
+    public void ClearList()
+    {
+        _sameItemSizeListManager.ClearList();
+        _sameItemSizeListManager.ClearContent();
+        _sameItemSizeListManager.ClearData();
+    }
+
+    /// <summary>Folds the music and sound switches out below the settings button, or back behind it.</summary>
+    public void RefreshSettingPlane()
+    {
+        ScreenKit.Click();
+        if (isShowSettingPlaneAnim) return;
+        var ctrl = choseLevelCtrl;
+        var music = ctrl.musicBtn.Transform;
+        var sound = ctrl.soundBtn.Transform;
+        isShowSettingPlane = !isShowSettingPlane;
+        isShowSettingPlaneAnim = true;
+        if (isShowSettingPlane)
+        {
+            var home = ctrl.settingBtn.Transform.LocalPosition;
+            music.LocalPosition = home;
+            sound.LocalPosition = home;
+            music.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
+            {
+                sound.LocalPosition = music.LocalPosition;
+                sound.LocalMoveYTo(-2 * animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() => isShowSettingPlaneAnim = false);
+            });
+        }
+        else
+        {
+            sound.LocalPosition = sound.LocalPosition with { Y = SoundCloseStartY };
+            sound.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
+            {
+                sound.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject);
+                music.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject).OnComplete(() => isShowSettingPlaneAnim = false);
+            });
+        }
     }
 
     private static void StartMode(GameMode mode)
@@ -89,14 +143,21 @@ public class ChoseLevelWindow : WindowBase
         GameUIManager.GetInstance().CloseUI<ChoseLevelWindow>();
     }
 
-    public void RefreshMusicState() => SetSwitchLook(choseLevelCtrl.musicBtn, !GameSetting.IsMusicMute);
-
-    public void RefreshSoundState() => SetSwitchLook(choseLevelCtrl.soundBtn, !GameSetting.IsSoundMute);
-
-    // A muted switch is drawn faded.
-    private static void SetSwitchLook(Rebound.Engine.UI.Button button, bool on)
+    public void RefreshMusicState()
     {
-        if (button.TargetGraphic is { } g) g.Color = on ? ScreenKit.Blue : ScreenKit.Locked;
+        var ctrl = choseLevelCtrl;
+        SetSwitchSprite(ctrl.musicBtn, GameSetting.IsMusicMute ? ctrl.NoMuiscSprite : ctrl.HaveMusicSprite);
+    }
+
+    public void RefreshSoundState()
+    {
+        var ctrl = choseLevelCtrl;
+        SetSwitchSprite(ctrl.soundBtn, GameSetting.IsSoundMute ? ctrl.NoSoundSprite : ctrl.HaveSoundSprite);
+    }
+
+    private static void SetSwitchSprite(Rebound.Engine.UI.Button button, Rebound.Engine.Rendering.Sprite sprite)
+    {
+        if (button.TargetGraphic is Image image) image.Sprite = sprite;
     }
 
     public void ChangeBallIcon()

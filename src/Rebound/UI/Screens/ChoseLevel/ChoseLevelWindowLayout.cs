@@ -27,8 +27,6 @@ internal static class ChoseLevelWindowLayout
         Label("title", header.Transform, "选择关卡", 76, new Vector2(420, 120), new Vector2(60, -6));
         ctrl.ballShopBtn = BallShopEntry.Create("ballShopBtn", header.Transform, new Vector2(110, 110), new Vector2(-300, -6));
         ctrl.wheelBtn = WheelEntry.Create("wheelBtn", header.Transform, new Vector2(110, 110), new Vector2(-180, -6));
-        ctrl.musicBtn = Button("musicBtn", header.Transform, "音乐", new Vector2(150, 100), new Vector2(260, -6), Blue, 40);
-        ctrl.soundBtn = Button("soundBtn", header.Transform, "音效", new Vector2(150, 100), new Vector2(430, -6), Blue, 40);
 
         var faker = UIObject.Create("listFakerRect", t);
         faker.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f),
@@ -49,7 +47,38 @@ internal static class ChoseLevelWindowLayout
         footer.Rect().Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, FooterHeight));
         ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "无尽模式", new Vector2(440, 170), new Vector2(-250, 0), Purple, 60);
         ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "百球模式", new Vector2(440, 170), new Vector2(250, 0), Orange, 60);
+        BuildSettings(ctrl, t);
         return root;
+    }
+
+    /// <summary>
+    /// The settings button at the header's right end, with the two switches folded behind it. The group is built
+    /// last so the switches slide out over the level map; local y 0 is the button's place.
+    /// </summary>
+    private static void BuildSettings(ChoseLevelCtrl ctrl, Transform parent)
+    {
+        var group = UIObject.Create("settingGroup", parent, SettingSize, Vector2.Zero);
+        group.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-SettingSize.X / 2 - 40, -HeaderHeight / 2 - 6));
+        group.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        ctrl.HaveMusicSprite = SwitchArt.MusicOn;
+        ctrl.NoMuiscSprite = SwitchArt.MusicOff;
+        ctrl.HaveSoundSprite = SwitchArt.SoundOn;
+        ctrl.NoSoundSprite = SwitchArt.SoundOff;
+        ctrl.soundBtn = SwitchButton("soundBtn", group.Transform, ctrl.HaveSoundSprite);
+        ctrl.musicBtn = SwitchButton("musicBtn", group.Transform, ctrl.HaveMusicSprite);
+        ctrl.settingBtn = SwitchButton("settingBtn", group.Transform, SwitchArt.Settings);
+    }
+
+    private static readonly Vector2 SettingSize = new(110, 110);
+
+    private static Button SwitchButton(string name, Transform parent, Sprite sprite)
+    {
+        var image = Icon(name, parent, sprite, SettingSize, Vector2.Zero);
+        image.RaycastTarget = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Transition = PressTransition.Scale;
+        return button;
     }
 
     public static SceneObject BuildItem(Transform? parent)

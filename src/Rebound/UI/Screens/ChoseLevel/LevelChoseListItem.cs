@@ -9,7 +9,7 @@ using tavo.uiframework;
 /// so on, with an arrow toward the next level. The newest unlocked level pulses and shows no stars, lower ones
 /// show their stars, higher ones are locked.
 /// </summary>
-public class LevelChoseListItem : Component
+public class LevelChoseListItem : Component, IListItem
 {
     public const string TemplatePath = "Prefabs/LevelChoseListItem";
     public const float Length = 220f, OtherLength = 215f;
@@ -27,8 +27,12 @@ public class LevelChoseListItem : Component
     public Sequence? choseEffectAnim;
     public float choseEffectDuration = 0.55f;
     public Image? currArrowImg;
-    /// <summary>The entry this item shows: its position in the list.</summary>
-    public int index;
+    public ListData? _listData;
+    public bool _isInPool;
+
+    public SceneObject GetSceneObj() => SceneObject;
+    public ListData? listData { get => _listData; set => _listData = value; }
+    public bool isInPool { get => _isInPool; set => _isInPool = value; }
 
     /// <summary>The level shown by list entry <paramref name="i"/>: odd rows run right to left.</summary>
     public static int LevelOfIndex(int i)
@@ -39,6 +43,8 @@ public class LevelChoseListItem : Component
 
     public void BlindUI()
     {
+        if (_listData == null) return;
+        int index = _listData.index;
         int row = index / PerRow;
         LeftArrowImg.Enabled = false;
         RightArrowImg.Enabled = false;
