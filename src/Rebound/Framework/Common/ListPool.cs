@@ -28,9 +28,12 @@ namespace tavo.uiframework
         public IListItem GetItemByType(string path)
         {
             IListItem? found = null;
-            foreach (var item in listPool)
+            // Walk back to front: the newest pooled match wins, and items destroyed with a closed window drop out.
+            for (int i = listPool.Count - 1; i >= 0; i--)
             {
-                if (item.isInPool && item.listData != null && item.listData.loadPath == path && item.GetSceneObj().IsAlive)
+                var item = listPool[i];
+                if (!item.GetSceneObj().IsAlive) { listPool.RemoveAt(i); continue; }
+                if (found == null && item.isInPool && item.listData != null && item.listData.loadPath == path)
                     found = item;
             }
             found ??= CreateItem(path);
