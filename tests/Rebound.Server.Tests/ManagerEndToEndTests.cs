@@ -35,17 +35,24 @@ public class ManagerEndToEndTests
         return false;
     }
 
+    /// <summary>A fresh store, protocol state and headless loop with a cash-reward manager in it.</summary>
+    private static HeadlessHost NewHost(out RedEnvelopeManager manager)
+    {
+        PreferenceStore.Current = PreferenceStore.InMemory();
+        NetworkManager.Reset();
+        CGBase.SessionOverride = null;
+        var host = new HeadlessHost();
+        host.RunFrame();
+        manager = new SceneObject("RedEnvelopeManager", null, null, host.World).AddComponent<RedEnvelopeManager>();
+        host.RunFrame();
+        return host;
+    }
+
     [Fact]
     public async Task TheManagerLogsInIsOfferedAPacketAndCreditsIt()
     {
         await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [88]);
-        PreferenceStore.Current = PreferenceStore.InMemory();
-        NetworkManager.Reset();
-        CGBase.SessionOverride = null;
-        using var host = new HeadlessHost();
-        host.RunFrame();
-        var manager = new SceneObject("RedEnvelopeManager", null, null, host.World).AddComponent<RedEnvelopeManager>();
-        host.RunFrame();
+        using var host = NewHost(out var manager);
         var listener = new QuietListener();
         try
         {
@@ -74,13 +81,7 @@ public class ManagerEndToEndTests
     public async Task The_wheel_spins_through_the_server_once_the_feature_is_connected()
     {
         await using var server = ServerFixture.Start();
-        PreferenceStore.Current = PreferenceStore.InMemory();
-        NetworkManager.Reset();
-        CGBase.SessionOverride = null;
-        using var host = new HeadlessHost();
-        host.RunFrame();
-        var manager = new SceneObject("RedEnvelopeManager", null, null, host.World).AddComponent<RedEnvelopeManager>();
-        host.RunFrame();
+        using var host = NewHost(out var manager);
         try
         {
             manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, new QuietListener());

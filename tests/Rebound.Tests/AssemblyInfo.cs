@@ -7,7 +7,16 @@ namespace Rebound.Tests
     {
         /// <summary>Everything the game writes during tests (store, logs, event log) goes to a temporary folder.</summary>
         [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Use() =>
-            Rebound.Engine.Platform.DataPaths.DataDirectory = System.IO.Directory.CreateTempSubdirectory("rebound-tests-").FullName;
+        internal static void Use()
+        {
+            var dir = System.IO.Directory.CreateTempSubdirectory("rebound-tests-").FullName;
+            Rebound.Engine.Platform.DataPaths.DataDirectory = dir;
+            // Leave nothing behind in the temporary folder once the run ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                Rebound.Engine.Log.CloseFile();
+                try { System.IO.Directory.Delete(dir, recursive: true); } catch (System.IO.IOException) { } catch (UnauthorizedAccessException) { }
+            };
+        }
     }
 }
