@@ -90,4 +90,48 @@ public class LevelSelectTests
         Assert.True(f.Brick.isGameStart);
         Assert.Equal(title, GameFixture.UI.GetUI<MainGameWindow>()!.mainGameCtrl.levelTitle.Content);
     }
+
+    /// <summary>Every line of the view is filled with its five levels, and the newest level is in view.</summary>
+    private static void AssertViewFilled(GameFixture f, params int[] inView)
+    {
+        var window = GameFixture.UI.GetUI<ChoseLevelWindow>()!;
+        var view = window.choseLevelCtrl.LevelListScrollRect.Viewport.WorldBounds;
+        var items = window._sameItemSizeListManager.listItems.OfType<LevelChoseListItem>()
+            .Select(i => (i.levelNum, Bounds: i.Rect().WorldBounds)).ToList();
+        for (float y = view.Y + 1; y < view.YMax; y += 10)
+        {
+            var line = items.Where(i => i.Bounds.Y <= y && y < i.Bounds.YMax).Select(i => i.levelNum).Order().ToList();
+            Assert.True(line.Count == LevelChoseListItem.PerRow, $"at height {y - view.Y:F0} of the view: levels [{string.Join(",", line)}]");
+            Assert.Equal(LevelChoseListItem.PerRow - 1, line[^1] - line[0]);
+        }
+        foreach (int level in inView)
+        {
+            var c = items.Single(i => i.levelNum == level).Bounds.Center;
+            Assert.True(view.Contains(c), $"level {level} at {c} is outside the view {view}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(46)]
+    [InlineData(1000)]
+    [InlineData(3998)]
+    [InlineData(4000)]
+    public void The_map_opens_filled_around_the_newest_level_and_stays_filled_after_any_jump(int maxLevel)
+    {
+        using var f = new GameFixture(540, 960, beforeStart: () => PlayerDataManager.Instance.PlayerMaxLevel = maxLevel);
+        AssertViewFilled(f, maxLevel);
+        // Still right once the view has settled (no spring back from past the end).
+        f.Host.RunFrames(30);
+        AssertViewFilled(f, maxLevel);
+
+        var list = GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager;
+        foreach (int level in new[] { 1, maxLevel / 2 + 1, ChoseLevelWindow.ListedLevelCount(maxLevel), maxLevel })
+        {
+            int index = Enumerable.Range(0, list.listDatas.Count).First(i => LevelChoseListItem.LevelOfIndex(i) == level);
+            list.JumpOneColumn(index);
+            f.Host.RunFrame();
+            AssertViewFilled(f, level);
+        }
+    }
 }
