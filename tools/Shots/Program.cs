@@ -1,0 +1,75 @@
+// Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
+// SCREEN: select | win | chance | lose | hundred | shop | wheel | pause | game
+// Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
+using Rebound.Engine;
+using Rebound.Engine.Platform;
+using tavo.uiframework;
+
+public static class Shots
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2) { Console.Error.WriteLine("Shots SCREEN OUT.png [--size WxH] [--level N]"); return 2; }
+        string screen = args[0], output = Path.GetFullPath(args[1]), size = "540x960";
+        int level = 1;
+        for (int i = 2; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--size") size = args[i + 1];
+            else if (args[i] == "--level") level = int.Parse(args[i + 1]);
+        }
+        DataPaths.DataDirectory = Directory.CreateTempSubdirectory("rebound-shot-").FullName;
+        Log.OpenFile(DataPaths.Combine("rebound.log"));
+        PreferenceStore.Current = PreferenceStore.Open(DataPaths.Combine("prefs.db"));
+        var player = PlayerDataManager.Instance;
+        player.PlayerMaxLevel = level;
+        for (int l = 1; l < Math.Min(level, 4000); l++) player.SavePlayerLevelData(new PlayerLevelData { level = l, starNum = 1 + l % 3 });
+        player.AddDiamond(1234 - player.PlayerDiamond, false);
+
+        DesktopLauncher.SceneBuilder = world =>
+        {
+            var scene = GameScene.Build(world);
+            world.Delay(0.3f, () => Open(scene, screen, level), unscaled: true);
+        };
+        int frames = screen == "select" ? 90 : 150;
+        try
+        {
+            return DesktopLauncher.Run(CommandLine.Parse(["--size", size, "--screenshot", output, "--after-frames", frames.ToString(), "--frames", (frames + 2).ToString()]));
+        }
+        finally
+        {
+            PreferenceStore.Current.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static void Open(SceneRefs scene, string screen, int level)
+    {
+        var ui = GameUIManager.GetInstance();
+        void InGame(GameMode mode, Action then)
+        {
+            ui.CloseUI<ChoseLevelWindow>();
+            if (mode == GameMode.Normal) scene.Brick.StartLevel(level);
+            else { scene.Brick.gameMode = mode; scene.Brick.StartGame(); }
+            scene.World.Delay(0.6f, () =>
+            {
+                ui.CloseUI<MapPreviewWindow>();
+                scene.World.Delay(0.4f, then, unscaled: true);
+            }, unscaled: true);
+        }
+        switch (screen)
+        {
+            case "select": break;
+            case "shop": ui.OpenUI<BallShopWindow>(); break;
+            case "wheel": ui.OpenUI<WheelWindow>(); break;
+            case "game": InGame(GameMode.Normal, () => { }); break;
+            case "pause": InGame(GameMode.Normal, () => ui.OpenUI<PauseWindow>()); break;
+            case "chance": InGame(GameMode.Normal, () => ui.OpenUI<LoseChanceWindow>()); break;
+            case "lose": InGame(GameMode.Normal, () => ui.OpenUI<GameLoseWindow>()); break;
+            case "hundred": InGame(GameMode.Hundred, () => ui.OpenUI<GameLoseWindow>()); break;
+            case "win":
+                InGame(GameMode.Normal, () => { scene.Score.currLevelStarCount = 3; ui.OpenUI<GameWinWindow>(); });
+                break;
+            default: throw new ArgumentException("unknown screen " + screen);
+        }
+    }
+}
