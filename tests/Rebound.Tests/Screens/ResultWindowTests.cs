@@ -149,6 +149,52 @@ public class ResultWindowTests : IDisposable
         Assert.True(f.Brick.isGameStart);
     }
 
+    [Fact]
+    public void The_count_down_waits_while_the_video_plays_and_a_watched_video_revives_the_game()
+    {
+        BrickADManager.Reset();
+        f.StartGame(GameMode.Normal, 1);
+        var board = f.Scene.Board;
+        int rows = board.AllBlockDatas.Length;
+        Assert.True(f.Host.RunUntil(() => TavoGames.ad.AdManager.Instance!.canShowRewardAd(false), 5f), "no video loaded");
+        f.Brick.isGameStart = false;
+        var window = Chance();
+        f.Host.RunSeconds(2f);
+        f.Host.Tap(GameFixture.CentreOf(window.loseChanceCtrl.freeRebornBtn));
+        string shown = window.loseChanceCtrl.timerText.Content;
+
+        // A full video and a long look at its last frame: longer than the whole count-down.
+        f.Host.RunSeconds(12f);
+        Assert.Same(window, UI.GetUI<LoseChanceWindow>());
+        Assert.Null(UI.GetUI<GameLoseWindow>());
+        Assert.Equal(shown, window.loseChanceCtrl.timerText.Content);
+
+        var overlay = f.Host.World.FindComponent<TavoGames.ad.DesktopAdOverlay>()!;
+        f.Host.Tap(GameFixture.CentreOf(overlay.CloseButton));
+        f.Host.RunFrames(2);
+        Assert.Equal(rows + 3, board.AllBlockDatas.Length);
+        Assert.Null(UI.GetUI<LoseChanceWindow>());
+        Assert.Null(UI.GetUI<GameLoseWindow>());
+        Assert.True(f.Brick.isGameStart);
+    }
+
+    [Fact]
+    public void A_revive_that_arrives_after_the_game_ended_changes_nothing()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        var board = f.Scene.Board;
+        f.Brick.isGameStart = false;
+        Chance();
+        LoseChanceWindow.AutoClose();
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+        int rows = board.AllBlockDatas.Length;
+
+        LoseChanceWindow.FreeReborn();
+        Assert.Equal(rows, board.AllBlockDatas.Length);
+        Assert.False(f.Brick.isGameStart);
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+    }
+
     [Theory]
     [InlineData(GameMode.Infinite)]
     [InlineData(GameMode.Hundred)]
