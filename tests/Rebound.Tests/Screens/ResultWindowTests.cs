@@ -1,4 +1,5 @@
 using Rebound.Engine;
+using Rebound.Engine.UI;
 using tavo.uiframework;
 
 namespace Rebound.Tests.Screens;
@@ -193,6 +194,35 @@ public class ResultWindowTests : IDisposable
         Assert.Equal(rows, board.AllBlockDatas.Length);
         Assert.False(f.Brick.isGameStart);
         Assert.NotNull(UI.GetUI<GameLoseWindow>());
+    }
+
+    [Theory]
+    [InlineData(GameMode.Normal)]
+    [InlineData(GameMode.Hundred)]
+    public void The_ad_card_lies_on_its_rectangle_right_under_the_results_even_after_a_long_frame(GameMode mode)
+    {
+        f.StartGame(mode, 1);
+        f.Host.RunSeconds(2f);
+        UI.OpenUI<GameLoseWindow>();
+        var ctrl = UI.GetUI<GameLoseWindow>()!.gameLoseCtrl;
+        f.Host.RunFrame();
+        // One hitch of half a second while the card grows: the ad's delay falls due in that frame.
+        f.Host.FrameTime = 0.5f;
+        f.Host.RunFrame();
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.RunSeconds(0.5f);
+        var card = f.Host.World.FindComponent<TavoGames.ad.DesktopNativeCard>();
+        Assert.NotNull(card);
+        var ad = ctrl.adRect.WorldBounds;
+        var shown = card!.Card.WorldBounds;
+        Assert.True(MathF.Abs(ad.Y - shown.Y) <= 1 && MathF.Abs(ad.Height - shown.Height) <= 1, $"ad card at {shown}, its rectangle at {ad}");
+
+        // No blank band: the lowest result line ends just above the card.
+        var group = mode == GameMode.Normal ? ctrl.normalModelObj : ctrl.otherModelObj;
+        float lowest = group.GetComponentsInChildren<Graphic>().Min(g => g.Rect().WorldBounds.Y);
+        float unit = ad.Height / 200f;
+        float gap = (lowest - ad.YMax) / unit;
+        Assert.InRange(gap, 0f, 70f);
     }
 
     [Theory]

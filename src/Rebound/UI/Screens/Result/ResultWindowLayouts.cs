@@ -69,12 +69,13 @@ internal static class ResultWindowLayouts
         ctrl.scoreText = Label("scoreText", normal.Transform, "0", 88, new Vector2(600, 120), new Vector2(0, -30));
         ctrl.starReward = RewardBars.BuildStarReward(normal.Transform, new Vector2(0, -170));
 
-        var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 180));
+        // The two results fill the height the level view gives its score and star bar, down to the ad card.
+        var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 130));
         ctrl.otherModelObj = other;
-        Label("currLabel", other.Transform, "本局", 44, new Vector2(300, 70), new Vector2(-190, 60), SoftInk);
-        ctrl.otherModelCurrScore = Label("otherModelCurrScore", other.Transform, "0", 88, new Vector2(360, 120), new Vector2(-190, -30), Yellow);
-        Label("maxLabel", other.Transform, "最高", 44, new Vector2(300, 70), new Vector2(190, 60), SoftInk);
-        ctrl.otherModelMaxScore = Label("otherModelMaxScore", other.Transform, "0", 88, new Vector2(360, 120), new Vector2(190, -30));
+        Label("currLabel", other.Transform, "本局", 48, new Vector2(300, 70), new Vector2(-190, 70), SoftInk);
+        ctrl.otherModelCurrScore = Label("otherModelCurrScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(-190, -40), Yellow);
+        Label("maxLabel", other.Transform, "最高", 48, new Vector2(300, 70), new Vector2(190, 70), SoftInk);
+        ctrl.otherModelMaxScore = Label("otherModelMaxScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(190, -40));
 
         ctrl.adRect = AdRect(t, new Vector2(0, -150));
         ctrl.restartLevelBtn = Button("restartLevelBtn", t, "再玩一次", WideButton, new Vector2(0, -360), Green, 64);
