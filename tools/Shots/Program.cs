@@ -1,5 +1,5 @@
 // Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
-// SCREEN: select | win | chance | lose | hundred | shop | wheel | pause | game
+// SCREEN: select | settings | win | chance | lose | hundred | shop | wheel | pause | game
 // Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -59,6 +59,7 @@ public static class Shots
         switch (screen)
         {
             case "select": break;
+            case "settings": ui.GetUI<ChoseLevelWindow>()?.RefreshSettingPlane(); break;
             case "shop": ui.OpenUI<BallShopWindow>(); break;
             case "wheel": ui.OpenUI<WheelWindow>(); break;
             case "game": InGame(GameMode.Normal, () => { }); break;

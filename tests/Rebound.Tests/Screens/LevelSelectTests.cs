@@ -1,3 +1,4 @@
+using Rebound.Engine.Rendering;
 using Rebound.Engine;
 using Rebound.Engine.UI;
 
@@ -133,5 +134,51 @@ public class LevelSelectTests
             f.Host.RunFrame();
             AssertViewFilled(f, level);
         }
+    }
+
+    [Fact]
+    public void No_path_arrow_touches_a_star_or_a_lock_of_any_level_button()
+    {
+        using var f = new GameFixture(540, 960, beforeStart: () =>
+        {
+            var player = PlayerDataManager.Instance;
+            player.PlayerMaxLevel = 8;
+            for (int l = 1; l < 8; l++) player.SavePlayerLevelData(new PlayerLevelData { level = l, starNum = 3 });
+        });
+        var items = GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager.listItems.OfType<LevelChoseListItem>().ToList();
+        var arrows = items.SelectMany(i => new[] { i.LeftArrowImg, i.RightArrowImg, i.TopArrowImg }).Where(a => a.Enabled && a.SceneObject.ActiveInHierarchy).ToList();
+        var badges = items.SelectMany(i => i.SceneObject.GetComponentsInChildren<Image>())
+            .Where(g => g.Enabled && g.SceneObject.ActiveInHierarchy && g.SceneObject.Name is "star1" or "star2" or "star3" or "lock").ToList();
+        Assert.Contains(badges, b => b.SceneObject.Name == "lock");
+        Assert.Contains(badges, b => b.SceneObject.Name == "star3");
+        foreach (var a in arrows)
+            foreach (var b in badges)
+            {
+                RectF ra = a.Rect().WorldBounds, rb = b.Rect().WorldBounds;
+                bool overlap = ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax;
+                Assert.False(overlap, $"{a.SceneObject.Name} of {a.GetComponentInParent<LevelChoseListItem>()!.levelNum} covers {b.SceneObject.Name} of {b.GetComponentInParent<LevelChoseListItem>()!.levelNum}");
+            }
+    }
+
+    [Fact]
+    public void The_header_shows_the_diamond_balance_and_the_skin_in_use()
+    {
+        using var f = new GameFixture(beforeStart: () =>
+        {
+            PlayerDataManager.Instance.AddDiamond(4321 - PlayerDataManager.Instance.PlayerDiamond, false);
+            PlayerDataManager.Instance.AddPlayerHaveBall(3);
+            PlayerDataManager.Instance.currUseBall = 3;
+        });
+        var ctrl = GameFixture.UI.GetUI<ChoseLevelWindow>()!.choseLevelCtrl;
+        var images = f.Scene.Images;
+        f.Host.RunSeconds(3f);
+        Assert.Equal("4321", ctrl.diamondPlane.num!.Content);
+        Assert.Same(images.GetSpriteByBallIndex(3), ctrl.ballIcon.Sprite);
+
+        // Choosing another skin (in the shop over this screen) shows it at once.
+        PlayerDataManager.Instance.currUseBall = 1;
+        Assert.Same(images.GetSpriteByBallIndex(1), ctrl.ballIcon.Sprite);
+        f.Host.RunSeconds(3f);
+        Assert.Same(images.GetSpriteByBallIndex(1), ctrl.ballIcon.Sprite);
     }
 }
