@@ -1,5 +1,5 @@
 // Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
-// SCREEN: select | settings | win | chance | lose | hundred | shop | wheel | pause | game
+// SCREEN: select | settings | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
 // Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -28,9 +28,10 @@ public static class Shots
         DesktopLauncher.SceneBuilder = world =>
         {
             var scene = GameScene.Build(world);
-            world.Delay(0.3f, () => Open(scene, screen, level), unscaled: true);
+            new SceneObject("ShotScript").AddComponent<FrameScript>().At(20, () => Open(scene, screen, level));
         };
-        int frames = screen == "select" ? 90 : 150;
+        // Steps run by frame number, not by time, so a slow machine shows the same moment.
+        int frames = 150;
         try
         {
             return DesktopLauncher.Run(CommandLine.Parse(["--size", size, "--screenshot", output, "--after-frames", frames.ToString(), "--frames", (frames + 2).ToString()]));
@@ -50,11 +51,8 @@ public static class Shots
             ui.CloseUI<ChoseLevelWindow>();
             if (mode == GameMode.Normal) scene.Brick.StartLevel(level);
             else { scene.Brick.gameMode = mode; scene.Brick.StartGame(); }
-            scene.World.Delay(0.6f, () =>
-            {
-                ui.CloseUI<MapPreviewWindow>();
-                scene.World.Delay(0.4f, then, unscaled: true);
-            }, unscaled: true);
+            FrameScript.Instance!.At(60, () => ui.CloseUI<MapPreviewWindow>());
+            FrameScript.Instance!.At(90, then);
         }
         switch (screen)
         {
@@ -65,6 +63,17 @@ public static class Shots
             case "game": InGame(GameMode.Normal, () => { }); break;
             case "pause": InGame(GameMode.Normal, () => ui.OpenUI<PauseWindow>()); break;
             case "chance": InGame(GameMode.Normal, () => ui.OpenUI<LoseChanceWindow>()); break;
+            case "chance-tip":
+                InGame(GameMode.Normal, () =>
+                {
+                    var chance = ui.OpenUI<LoseChanceWindow>();
+                    FrameScript.Instance!.At(140, () =>
+                    {
+                        PlayerDataManager.Instance.AddDiamond(50 - PlayerDataManager.Instance.PlayerDiamond, false);
+                        chance.loseChanceCtrl.threeRowBtn.OnClick.Invoke();
+                    });
+                });
+                break;
             case "lose": InGame(GameMode.Normal, () => ui.OpenUI<GameLoseWindow>()); break;
             case "hundred": InGame(GameMode.Hundred, () => ui.OpenUI<GameLoseWindow>()); break;
             case "win":
@@ -72,5 +81,23 @@ public static class Shots
                 break;
             default: throw new ArgumentException("unknown screen " + screen);
         }
+    }
+}
+
+/// <summary>Runs actions at given frame numbers of the run.</summary>
+public sealed class FrameScript : Component
+{
+    public static FrameScript? Instance;
+    private readonly List<(int Frame, Action Action)> steps = new();
+    private int frame;
+
+    public FrameScript() => Instance = this;
+
+    public FrameScript At(int at, Action action) { steps.Add((at, action)); return this; }
+
+    protected override void OnUpdate()
+    {
+        frame++;
+        foreach (var step in steps.Where(s => s.Frame == frame).ToList()) step.Action();
     }
 }

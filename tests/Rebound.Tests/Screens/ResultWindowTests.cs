@@ -1,4 +1,5 @@
 using Rebound.Engine;
+using Rebound.Engine.Rendering;
 using Rebound.Engine.UI;
 using tavo.uiframework;
 
@@ -106,6 +107,35 @@ public class ResultWindowTests : IDisposable
         Assert.Equal(0, BottomLife(board));
         Assert.Null(UI.GetUI<LoseChanceWindow>());
         Assert.True(f.Brick.isGameStart);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_not_enough_diamonds_tip_covers_neither_second_chance_offer()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        Player.AddDiamond(-Player.PlayerDiamond + 20, false);
+        var ctrl = Chance().loseChanceCtrl;
+        f.Host.RunSeconds(0.5f);
+        f.Host.Tap(GameFixture.CentreOf(ctrl.threeRowBtn));
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal("宝石不足", TipsManager.LastTip);
+        var tip = f.Scene.Tips.tipsFather!;
+        Assert.True(tip.SceneObject.ActiveInHierarchy);
+        foreach (var button in new[] { ctrl.threeRowBtn, ctrl.freeRebornBtn })
+            Assert.False(Overlap(tip.Rect().WorldBounds, button.Rect().WorldBounds), $"the tip covers {button.SceneObject.Name}");
+    }
+
+    [Fact]
+    public void The_star_glows_stay_below_the_level_title()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        var ctrl = Win(3).gameWinCtrl;
+        f.Host.RunSeconds(1.5f);
+        var title = ctrl.levelText.Rect().WorldBounds;
+        foreach (var glow in new[] { ctrl.star1Effect, ctrl.star2Effect, ctrl.star3Effect })
+            Assert.False(Overlap(glow.Rect().WorldBounds, title), $"{glow.Name} covers the level title");
     }
 
     private static int BottomLife(BlockManager board) =>
