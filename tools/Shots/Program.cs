@@ -1,5 +1,5 @@
 // Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
-// SCREEN: select | settings | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
+// SCREEN: select | settings | aim | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
 // Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -61,6 +61,14 @@ public static class Shots
             case "shop": ui.OpenUI<BallShopWindow>(); break;
             case "wheel": ui.OpenUI<WheelWindow>(); break;
             case "game": InGame(GameMode.Normal, () => { }); break;
+            case "aim":
+                InGame(GameMode.Normal, () =>
+                {
+                    var from = BallManager.Instance!.ballStartPos;
+                    for (int f = 100; f <= 150; f++)
+                        FrameScript.Instance!.At(f, () => DrawRay.Instance.DrawLine(from, from + new System.Numerics.Vector2(1.2f, 4f), true));
+                });
+                break;
             case "pause": InGame(GameMode.Normal, () => ui.OpenUI<PauseWindow>()); break;
             case "chance": InGame(GameMode.Normal, () => ui.OpenUI<LoseChanceWindow>()); break;
             case "chance-tip":
