@@ -1,5 +1,5 @@
 // Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
-// SCREEN: select | settings | aim | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
+// SCREEN: select | settings | aim | clock | pill | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
 // Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -61,6 +61,8 @@ public static class Shots
             case "shop": ui.OpenUI<BallShopWindow>(); break;
             case "wheel": ui.OpenUI<WheelWindow>(); break;
             case "game": InGame(GameMode.Normal, () => { }); break;
+            case "pill": InGame(GameMode.Normal, () => BallManager.Instance!.SuperAimTime = 95f); break;
+            case "clock": InGame(GameMode.Normal, () => FrameScript.Instance!.At(135, () => PropsEffect.Current.PlayPropEffect(PropsType.AddOneNullRow, default))); break;
             case "aim":
                 InGame(GameMode.Normal, () =>
                 {
