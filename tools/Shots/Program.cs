@@ -1,5 +1,5 @@
 // Usage: Shots SCREEN OUT.png [--size WxH] [--level N]
-// SCREEN: select | settings | aim | clock | pill | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
+// SCREEN: select | settings | shop-buy | aim | clock | pill | win | chance-tip | chance | lose | hundred | shop | wheel | pause | game
 // Each run starts the game in a fresh data folder, brings up that one screen and saves the window after it settled.
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -59,6 +59,11 @@ public static class Shots
             case "select": break;
             case "settings": ui.GetUI<ChoseLevelWindow>()?.RefreshSettingPlane(); break;
             case "shop": ui.OpenUI<BallShopWindow>(); break;
+            case "shop-buy":
+                var shop = ui.OpenUI<BallShopWindow>();
+                FrameScript.Instance!.At(142, () => shop.sameItemSizeListManager.listItems.OfType<BallShopListItem>()
+                    .First(i => i.Skin == 2).ballBuyBtn.OnClick.Invoke());
+                break;
             case "wheel": ui.OpenUI<WheelWindow>(); break;
             case "game": InGame(GameMode.Normal, () => { }); break;
             case "pill": InGame(GameMode.Normal, () => BallManager.Instance!.SuperAimTime = 95f); break;
