@@ -210,6 +210,24 @@ public class ResultWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_video_taken_away_before_its_end_revives_nothing_and_the_count_down_goes_on()
+    {
+        BrickADManager.Reset();
+        f.StartGame(GameMode.Normal, 1);
+        int rows = f.Scene.Board.AllBlockDatas.Length;
+        Assert.True(f.Host.RunUntil(() => TavoGames.ad.AdManager.Instance!.canShowRewardAd(false), 5f), "no video loaded");
+        var window = Chance();
+        f.Host.RunSeconds(1f);
+        f.Host.Tap(GameFixture.CentreOf(window.loseChanceCtrl.freeRebornBtn));
+        f.Host.RunSeconds(1f);
+        f.Host.World.FindComponent<TavoGames.ad.DesktopAdOverlay>()!.Dismiss();
+        f.Host.RunSeconds(9.5f);
+        Assert.Null(UI.GetUI<LoseChanceWindow>());
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+        Assert.Equal(rows, f.Scene.Board.AllBlockDatas.Length);
+    }
+
+    [Fact]
     public void A_revive_that_arrives_after_the_game_ended_changes_nothing()
     {
         f.StartGame(GameMode.Normal, 1);
