@@ -113,14 +113,16 @@ public class LevelSelectTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(46)]
-    [InlineData(1000)]
-    [InlineData(3998)]
-    [InlineData(4000)]
-    public void The_map_opens_filled_around_the_newest_level_and_stays_filled_after_any_jump(int maxLevel)
+    [InlineData(1, 540, 960)]
+    [InlineData(46, 540, 960)]
+    [InlineData(1000, 540, 960)]
+    [InlineData(3998, 540, 960)]
+    [InlineData(4000, 540, 960)]
+    [InlineData(11, 1080, 2400)]
+    [InlineData(2500, 1536, 2048)]
+    public void The_map_opens_filled_around_the_newest_level_and_stays_filled_after_any_jump(int maxLevel, int width, int height)
     {
-        using var f = new GameFixture(540, 960, beforeStart: () => PlayerDataManager.Instance.PlayerMaxLevel = maxLevel);
+        using var f = new GameFixture(width, height, beforeStart: () => PlayerDataManager.Instance.PlayerMaxLevel = maxLevel);
         AssertViewFilled(f, maxLevel);
         // Still right once the view has settled (no spring back from past the end).
         f.Host.RunFrames(30);
