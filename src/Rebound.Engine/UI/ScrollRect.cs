@@ -10,7 +10,7 @@ public enum ScrollMovement { Unrestricted, Elastic, Clamped }
 /// inertia after release (speed × decelerationRate^dt each frame, unscaled time, stopping under 1 unit/s) and,
 /// when elastic, a rubber band while dragging past an edge and a smooth spring back (smooth-damp with
 /// smoothTime = elasticity). <see cref="OnValueChanged"/> reports the normalised position after every move,
-/// including content positions written by code, once per frame in the late update.
+/// including content positions written by code (also before its first frame), once per frame in the late update.
 /// </summary>
 public sealed class ScrollRect : Component, IDragCandidateHandler, IDragStartHandler, IDragHandler, IDragEndHandler
 {
@@ -21,8 +21,20 @@ public sealed class ScrollRect : Component, IDragCandidateHandler, IDragStartHan
     private RectF viewBounds, contentBounds, prevViewBounds, prevContentBounds;
     private Vector2 prevPosition;
     private bool hasPrev;
+    private RectTransform? content;
+    // Where the content stood when the view was set up: a position written before the first late update (a
+    // jump made while a screen opens) is measured from here, so it is reported like any later move.
+    private Vector2 startPosition;
 
-    public RectTransform? Content { get; set; }
+    public RectTransform? Content
+    {
+        get => content;
+        set
+        {
+            content = value;
+            if (value != null && !hasPrev) startPosition = value.AnchoredPosition;
+        }
+    }
     /// <summary>The clipping window; this object's own rectangle when not set.</summary>
     public RectTransform Viewport { get => viewport ?? this.Rect(); set => viewport = value; }
     public bool Horizontal { get; set; } = true;
@@ -43,6 +55,7 @@ public sealed class ScrollRect : Component, IDragCandidateHandler, IDragStartHan
     {
         var vp = Viewport.SceneObject;
         if (vp.GetComponent<RectMask>() == null) vp.AddComponent<RectMask>();
+        if (Content != null && !hasPrev) startPosition = Content.AnchoredPosition;
     }
 
     protected internal override void OnDisable() { dragging = false; velocity = Vector2.Zero; }
@@ -224,7 +237,7 @@ public sealed class ScrollRect : Component, IDragCandidateHandler, IDragStartHan
             bool first = !hasPrev;
             prevViewBounds = viewBounds; prevContentBounds = contentBounds; prevPosition = Content.AnchoredPosition;
             hasPrev = true;
-            if (!first) OnValueChanged.Invoke(NormalizedPosition);
+            if (!first || prevPosition != startPosition) OnValueChanged.Invoke(NormalizedPosition);
         }
     }
 

@@ -232,6 +232,6 @@ namespace TavoGames.ad
             catch (Exception e) { Log.Error(e.ToString()); }
         }
 
-        private static void AddCount(string key) => PreferenceStore.Current.SetInt(key, PreferenceStore.Current.GetInt(key, 0) + 1);
+        private static void AddCount(string key) => PreferenceStore.Current.SetInt(key, Saturating.Add(PreferenceStore.Current.GetInt(key, 0), 1));
     }
 }

@@ -17,17 +17,30 @@ public class BrickADManager
     /// Shows a rewarded video for <paramref name="position"/> ("freeBorn", "Wheel", "GetRedPacket") and runs
     /// <paramref name="callback"/> when the video closes. A dismissal, an error or "no video ready" runs nothing.
     /// </summary>
-    public void ShowRewardVideo(string position, Action? callback)
+    public void ShowRewardVideo(string position, Action? callback) => ShowRewardVideo(position, callback, null);
+
+    /// <summary>
+    /// The same, telling the caller whether a video was asked for (false: none was ready and the tip is shown);
+    /// <paramref name="noReward"/> runs instead of <paramref name="callback"/> when the video errs or is taken away.
+    /// </summary>
+    public bool ShowRewardVideo(string position, Action? callback, Action? noReward)
     {
         var ads = AdManager.Instance;
         if (ads != null && ads.canShowRewardAd(true))
         {
             noAdTipsCount = 0;
-            ads.ShowRewardBasedVideoWithKey(CloseListener(callback), position);
-            return;
+            var listener = CloseListener(callback);
+            if (noReward != null)
+            {
+                listener.onErrorListener = (_, _) => noReward();
+                listener.onDissmissListener = _ => noReward();
+            }
+            ads.ShowRewardBasedVideoWithKey(listener, position);
+            return true;
         }
         TipsManager.ShowTips(NoAdTip());
         noAdTipsCount += 1;
+        return false;
     }
 
     public void ShowInterstitialWithKey(string position, bool needTips, Action? callback)

@@ -94,7 +94,7 @@ public class PlayerDataManager
     public int GetPropsNum(PropsType propsType) => Store.GetInt(PropsKey(propsType), 3);
 
     public void AddProps(PropsType propsType, int num) =>
-        Store.SetInt(PropsKey(propsType), Math.Max(0, GetPropsNum(propsType) + num));
+        Store.SetInt(PropsKey(propsType), Math.Max(0, Saturating.Add(GetPropsNum(propsType), num)));
 
     public List<int> playerHaveBallList
     {

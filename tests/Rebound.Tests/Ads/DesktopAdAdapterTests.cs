@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rebound.Engine;
+using Rebound.Engine.Rendering;
 using Rebound.Engine.UI;
 using TavoGames.ad;
 
@@ -101,6 +102,28 @@ public class DesktopAdAdapterTests
         desktop.hideNative();
         f.Host.RunFrames(1);
         Assert.Null(f.Host.World.FindComponent<DesktopNativeCard>());
+    }
+
+    [Theory]
+    [InlineData(760, 200)]
+    [InlineData(380, 100)]
+    [InlineData(600, 300)]
+    public void The_native_card_keeps_its_icon_clear_of_its_texts_badge_and_button(float width, float height)
+    {
+        var (f, desktop) = Setup();
+        using var _ = f;
+        desktop.showNative(100, 400, width, height, "GameLose");
+        f.Host.RunFrames(1);
+        var card = f.Host.World.FindComponent<DesktopNativeCard>()!;
+        RectF Of(string name) => card.Card.SceneObject.GetComponentsInChildren<Graphic>().First(g => g.SceneObject.Name == name).Rect().WorldBounds;
+        var icon = Of("Icon");
+        Assert.True(card.Card.WorldBounds.X < icon.X, "the icon leaves the card");
+        foreach (var other in new[] { "Title", "Body", "AdBadge", "Action" })
+        {
+            var r = Of(other);
+            bool overlap = icon.X < r.XMax && r.X < icon.XMax && icon.Y < r.YMax && r.Y < icon.YMax;
+            Assert.False(overlap, $"the icon {icon} covers {other} {r}");
+        }
     }
 
     [Fact]

@@ -89,6 +89,41 @@ public sealed class DrawRayTests : IDisposable
         Assert.Null(Ray.showRayObj);
     }
 
+    [Fact]
+    public void The_ghost_ball_is_one_ball_across_and_reads_light_on_the_dark_field()
+    {
+        Field();
+        PlaceBlock(BlockType._1_Normal, new Vector2(0, 3));
+        var from = new Vector2(0, Floor + R);
+        Ray.DrawLine(from, from + Vector2.UnitY, needReflect: true);
+        var sr = Ray.shootTipsBall.GetComponent<Rebound.Engine.Rendering.SpriteRenderer>()!;
+        var sprite = sr.Sprite!;
+        Assert.Equal(2 * R, sprite.WorldSize.X, 3);
+
+        // Laid over the field's colour, the drawn pixels of the ghost are mostly light.
+        var field = Color.Hex("#1B1F3B");
+        var px = sprite.Texture.Pixels;
+        int drawn = 0, light = 0;
+        for (int y = 0; y < px.Height; y++)
+            for (int x = 0; x < px.Width; x++)
+            {
+                int k = (y * px.Width + x) * 4;
+                float a = px.Rgba[k + 3] / 255f * sr.Color.A;
+                if (a < 0.2f) continue;
+                drawn++;
+                float lum = 0;
+                for (int c = 0; c < 3; c++)
+                {
+                    float fg = px.Rgba[k + c] / 255f * (c == 0 ? sr.Color.R : c == 1 ? sr.Color.G : sr.Color.B);
+                    float bg = c == 0 ? field.R : c == 1 ? field.G : field.B;
+                    lum += (fg * a + bg * (1 - a)) / 3;
+                }
+                if (lum > 0.6f) light++;
+            }
+        Assert.True(drawn > px.Width * px.Height / 3, "the ghost covers too little of its square");
+        Assert.True(light > drawn / 3, $"only {light} of {drawn} ghost pixels read light on the field");
+    }
+
     [Theory]
     [InlineData(BlockType._8_VerticalRay, 4.5f)]
     [InlineData(BlockType._7_HorizontalRay, 4.5f)]

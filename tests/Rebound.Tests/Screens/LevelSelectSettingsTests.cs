@@ -29,6 +29,14 @@ public class LevelSelectSettingsTests
         f.Host.RunSeconds(0.45f);
         Assert.False(w.isShowSettingPlaneAnim);
         Assert.Equal((-120f, -240f), SwitchYs(c));
+        // The unfolded switches stand on a panel that covers both of them.
+        Assert.True(c.settingPlane.ActiveInHierarchy);
+        var plane = c.settingPlane.Rect().WorldBounds;
+        foreach (var b in new[] { c.musicBtn, c.soundBtn })
+        {
+            var r = b.Rect().WorldBounds;
+            Assert.True(plane.X <= r.X && r.XMax <= plane.XMax && plane.Y <= r.Y && r.YMax <= plane.YMax, $"{b.SceneObject.Name} at {r} is off the panel {plane}");
+        }
 
         f.Host.Tap(GameFixture.CentreOf(c.settingBtn));
         Assert.False(w.isShowSettingPlane);
@@ -42,6 +50,7 @@ public class LevelSelectSettingsTests
         f.Host.RunSeconds(0.25f);
         Assert.False(w.isShowSettingPlaneAnim);
         Assert.Equal((0f, 0f), SwitchYs(c));
+        Assert.False(c.settingPlane.ActiveInHierarchy);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Rebound.Engine.Rendering;
 using Rebound.Engine;
 using Rebound.Engine.UI;
 
@@ -89,5 +90,97 @@ public class LevelSelectTests
         Assert.True(f.Host.RunUntil(() => f.Launcher.isInit, 1f));
         Assert.True(f.Brick.isGameStart);
         Assert.Equal(title, GameFixture.UI.GetUI<MainGameWindow>()!.mainGameCtrl.levelTitle.Content);
+    }
+
+    /// <summary>Every line of the view is filled with its five levels, and the newest level is in view.</summary>
+    private static void AssertViewFilled(GameFixture f, params int[] inView)
+    {
+        var window = GameFixture.UI.GetUI<ChoseLevelWindow>()!;
+        var view = window.choseLevelCtrl.LevelListScrollRect.Viewport.WorldBounds;
+        var items = window._sameItemSizeListManager.listItems.OfType<LevelChoseListItem>()
+            .Select(i => (i.levelNum, Bounds: i.Rect().WorldBounds)).ToList();
+        for (float y = view.Y + 1; y < view.YMax; y += 10)
+        {
+            var line = items.Where(i => i.Bounds.Y <= y && y < i.Bounds.YMax).Select(i => i.levelNum).Order().ToList();
+            Assert.True(line.Count == LevelChoseListItem.PerRow, $"at height {y - view.Y:F0} of the view: levels [{string.Join(",", line)}]");
+            Assert.Equal(LevelChoseListItem.PerRow - 1, line[^1] - line[0]);
+        }
+        foreach (int level in inView)
+        {
+            var c = items.Single(i => i.levelNum == level).Bounds.Center;
+            Assert.True(view.Contains(c), $"level {level} at {c} is outside the view {view}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(46, 540, 960)]
+    [InlineData(1000, 540, 960)]
+    [InlineData(3998, 540, 960)]
+    [InlineData(4000, 540, 960)]
+    [InlineData(11, 1080, 2400)]
+    [InlineData(2500, 1536, 2048)]
+    public void The_map_opens_filled_around_the_newest_level_and_stays_filled_after_any_jump(int maxLevel, int width, int height)
+    {
+        using var f = new GameFixture(width, height, beforeStart: () => PlayerDataManager.Instance.PlayerMaxLevel = maxLevel);
+        AssertViewFilled(f, maxLevel);
+        // Still right once the view has settled (no spring back from past the end).
+        f.Host.RunFrames(30);
+        AssertViewFilled(f, maxLevel);
+
+        var list = GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager;
+        foreach (int level in new[] { 1, maxLevel / 2 + 1, ChoseLevelWindow.ListedLevelCount(maxLevel), maxLevel })
+        {
+            int index = Enumerable.Range(0, list.listDatas.Count).First(i => LevelChoseListItem.LevelOfIndex(i) == level);
+            list.JumpOneColumn(index);
+            f.Host.RunFrame();
+            AssertViewFilled(f, level);
+        }
+    }
+
+    [Fact]
+    public void No_path_arrow_touches_a_star_or_a_lock_of_any_level_button()
+    {
+        using var f = new GameFixture(540, 960, beforeStart: () =>
+        {
+            var player = PlayerDataManager.Instance;
+            player.PlayerMaxLevel = 8;
+            for (int l = 1; l < 8; l++) player.SavePlayerLevelData(new PlayerLevelData { level = l, starNum = 3 });
+        });
+        var items = GameFixture.UI.GetUI<ChoseLevelWindow>()!._sameItemSizeListManager.listItems.OfType<LevelChoseListItem>().ToList();
+        var arrows = items.SelectMany(i => new[] { i.LeftArrowImg, i.RightArrowImg, i.TopArrowImg }).Where(a => a.Enabled && a.SceneObject.ActiveInHierarchy).ToList();
+        var badges = items.SelectMany(i => i.SceneObject.GetComponentsInChildren<Image>())
+            .Where(g => g.Enabled && g.SceneObject.ActiveInHierarchy && g.SceneObject.Name is "star1" or "star2" or "star3" or "lock").ToList();
+        Assert.Contains(badges, b => b.SceneObject.Name == "lock");
+        Assert.Contains(badges, b => b.SceneObject.Name == "star3");
+        foreach (var a in arrows)
+            foreach (var b in badges)
+            {
+                RectF ra = a.Rect().WorldBounds, rb = b.Rect().WorldBounds;
+                bool overlap = ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax;
+                Assert.False(overlap, $"{a.SceneObject.Name} of {a.GetComponentInParent<LevelChoseListItem>()!.levelNum} covers {b.SceneObject.Name} of {b.GetComponentInParent<LevelChoseListItem>()!.levelNum}");
+            }
+    }
+
+    [Fact]
+    public void The_header_shows_the_diamond_balance_and_the_skin_in_use()
+    {
+        using var f = new GameFixture(beforeStart: () =>
+        {
+            PlayerDataManager.Instance.AddDiamond(4321 - PlayerDataManager.Instance.PlayerDiamond, false);
+            PlayerDataManager.Instance.AddPlayerHaveBall(3);
+            PlayerDataManager.Instance.currUseBall = 3;
+        });
+        var ctrl = GameFixture.UI.GetUI<ChoseLevelWindow>()!.choseLevelCtrl;
+        var images = f.Scene.Images;
+        f.Host.RunSeconds(3f);
+        Assert.Equal("4321", ctrl.diamondPlane.num!.Content);
+        Assert.Same(images.GetSpriteByBallIndex(3), ctrl.ballIcon.Sprite);
+
+        // Choosing another skin (in the shop over this screen) shows it at once.
+        PlayerDataManager.Instance.currUseBall = 1;
+        Assert.Same(images.GetSpriteByBallIndex(1), ctrl.ballIcon.Sprite);
+        f.Host.RunSeconds(3f);
+        Assert.Same(images.GetSpriteByBallIndex(1), ctrl.ballIcon.Sprite);
     }
 }

@@ -144,3 +144,28 @@ public class MainGameHudTests
         Assert.Equal("100", priced.pieceText.Content);
     }
 }
+
+/// <summary>The alarm clock of the empty-row prop plays inside the field, never behind the HUD bands.</summary>
+public class AlarmClockPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1536, 2048)]
+    public void The_alarm_clock_rises_and_rings_inside_the_field(int width, int height)
+    {
+        using var f = new GameFixture(width, height);
+        f.StartGame(GameMode.Normal, 1);
+        PropsEffect.Current.PlayPropEffect(PropsType.AddOneNullRow, default);
+        var clock = PropsEffect.Current.timeClockObj!;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.RunSeconds(0.1f);
+            if (!clock.ActiveSelf) break;
+            float half = PropsParticles.ClockSize / 2 * clock.Transform.LossyScale.Y;
+            float y = clock.Transform.Position.Y;
+            Assert.True(y + half <= GameSetting.topBound && y - half >= GameSetting.bottomBound,
+                $"at {0.1f * (i + 1):F1} s the clock spans {y - half:F2}..{y + half:F2}, the field {GameSetting.bottomBound:F2}..{GameSetting.topBound:F2}");
+        }
+    }
+}

@@ -18,21 +18,32 @@ public class PauseWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_switches_flip_the_mute_flags_and_their_labels()
+    public void The_switches_flip_the_mute_flags_and_show_the_state_in_label_picture_and_colour()
     {
         f.StartGame(GameMode.Normal, 1);
         GameSetting.IsMusicMute = false;
         GameSetting.IsSoundMute = false;
         var ctrl = Pause();
+        void Shows(bool music, bool sound)
+        {
+            Assert.Equal(music ? SwitchArt.MusicOn : SwitchArt.MusicOff, ctrl.musicSwitchIcon.Sprite);
+            Assert.Equal(sound ? SwitchArt.SoundOn : SwitchArt.SoundOff, ctrl.soundSwitchIcon.Sprite);
+            Assert.Equal(music ? PauseWindow.SwitchOnColor : PauseWindow.SwitchOffColor, ctrl.musicSwitchBtn.TargetGraphic!.Color);
+            Assert.Equal(sound ? PauseWindow.SwitchOnColor : PauseWindow.SwitchOffColor, ctrl.soundSwitchBtn.TargetGraphic!.Color);
+        }
         Assert.Equal((PauseWindow.MusicOn, PauseWindow.SoundOn), (ctrl.musicSwitchText.Content, ctrl.SoundSwitchText.Content));
+        Shows(true, true);
         f.Host.Tap(GameFixture.CentreOf(ctrl.musicSwitchBtn));
         Assert.True(GameSetting.IsMusicMute);
         Assert.Equal("音乐：关", ctrl.musicSwitchText.Content);
+        Shows(false, true);
         f.Host.Tap(GameFixture.CentreOf(ctrl.soundSwitchBtn));
         Assert.True(GameSetting.IsSoundMute);
         Assert.Equal("音效：关", ctrl.SoundSwitchText.Content);
+        Shows(false, false);
         f.Host.Tap(GameFixture.CentreOf(ctrl.musicSwitchBtn));
         Assert.Equal(("音乐：开", false), (ctrl.musicSwitchText.Content, GameSetting.IsMusicMute));
+        Shows(true, false);
     }
 
     [Theory]

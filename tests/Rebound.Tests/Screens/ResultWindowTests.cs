@@ -1,4 +1,6 @@
 using Rebound.Engine;
+using Rebound.Engine.Rendering;
+using Rebound.Engine.UI;
 using tavo.uiframework;
 
 namespace Rebound.Tests.Screens;
@@ -107,6 +109,35 @@ public class ResultWindowTests : IDisposable
         Assert.True(f.Brick.isGameStart);
     }
 
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void The_not_enough_diamonds_tip_covers_neither_second_chance_offer()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        Player.AddDiamond(-Player.PlayerDiamond + 20, false);
+        var ctrl = Chance().loseChanceCtrl;
+        f.Host.RunSeconds(0.5f);
+        f.Host.Tap(GameFixture.CentreOf(ctrl.threeRowBtn));
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal("宝石不足", TipsManager.LastTip);
+        var tip = f.Scene.Tips.tipsFather!;
+        Assert.True(tip.SceneObject.ActiveInHierarchy);
+        foreach (var button in new[] { ctrl.threeRowBtn, ctrl.freeRebornBtn })
+            Assert.False(Overlap(tip.Rect().WorldBounds, button.Rect().WorldBounds), $"the tip covers {button.SceneObject.Name}");
+    }
+
+    [Fact]
+    public void The_star_glows_stay_below_the_level_title()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        var ctrl = Win(3).gameWinCtrl;
+        f.Host.RunSeconds(1.5f);
+        var title = ctrl.levelText.Rect().WorldBounds;
+        foreach (var glow in new[] { ctrl.star1Effect, ctrl.star2Effect, ctrl.star3Effect })
+            Assert.False(Overlap(glow.Rect().WorldBounds, title), $"{glow.Name} covers the level title");
+    }
+
     private static int BottomLife(BlockManager board) =>
         board.mapBlocks!.Skip(GameSetting.ShowMapHeight - 3).SelectMany(r => r).Sum(b => b.blockData?.remainLife ?? 0);
 
@@ -147,6 +178,99 @@ public class ResultWindowTests : IDisposable
         Assert.Equal(rows + 3, board.AllBlockDatas.Length);
         Assert.Null(UI.GetUI<LoseChanceWindow>());
         Assert.True(f.Brick.isGameStart);
+    }
+
+    [Fact]
+    public void The_count_down_waits_while_the_video_plays_and_a_watched_video_revives_the_game()
+    {
+        BrickADManager.Reset();
+        f.StartGame(GameMode.Normal, 1);
+        var board = f.Scene.Board;
+        int rows = board.AllBlockDatas.Length;
+        Assert.True(f.Host.RunUntil(() => TavoGames.ad.AdManager.Instance!.canShowRewardAd(false), 5f), "no video loaded");
+        f.Brick.isGameStart = false;
+        var window = Chance();
+        f.Host.RunSeconds(2f);
+        f.Host.Tap(GameFixture.CentreOf(window.loseChanceCtrl.freeRebornBtn));
+        string shown = window.loseChanceCtrl.timerText.Content;
+
+        // A full video and a long look at its last frame: longer than the whole count-down.
+        f.Host.RunSeconds(12f);
+        Assert.Same(window, UI.GetUI<LoseChanceWindow>());
+        Assert.Null(UI.GetUI<GameLoseWindow>());
+        Assert.Equal(shown, window.loseChanceCtrl.timerText.Content);
+
+        var overlay = f.Host.World.FindComponent<TavoGames.ad.DesktopAdOverlay>()!;
+        f.Host.Tap(GameFixture.CentreOf(overlay.CloseButton));
+        f.Host.RunFrames(2);
+        Assert.Equal(rows + 3, board.AllBlockDatas.Length);
+        Assert.Null(UI.GetUI<LoseChanceWindow>());
+        Assert.Null(UI.GetUI<GameLoseWindow>());
+        Assert.True(f.Brick.isGameStart);
+    }
+
+    [Fact]
+    public void A_video_taken_away_before_its_end_revives_nothing_and_the_count_down_goes_on()
+    {
+        BrickADManager.Reset();
+        f.StartGame(GameMode.Normal, 1);
+        int rows = f.Scene.Board.AllBlockDatas.Length;
+        Assert.True(f.Host.RunUntil(() => TavoGames.ad.AdManager.Instance!.canShowRewardAd(false), 5f), "no video loaded");
+        var window = Chance();
+        f.Host.RunSeconds(1f);
+        f.Host.Tap(GameFixture.CentreOf(window.loseChanceCtrl.freeRebornBtn));
+        f.Host.RunSeconds(1f);
+        f.Host.World.FindComponent<TavoGames.ad.DesktopAdOverlay>()!.Dismiss();
+        f.Host.RunSeconds(9.5f);
+        Assert.Null(UI.GetUI<LoseChanceWindow>());
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+        Assert.Equal(rows, f.Scene.Board.AllBlockDatas.Length);
+    }
+
+    [Fact]
+    public void A_revive_that_arrives_after_the_game_ended_changes_nothing()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        var board = f.Scene.Board;
+        f.Brick.isGameStart = false;
+        Chance();
+        LoseChanceWindow.AutoClose();
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+        int rows = board.AllBlockDatas.Length;
+
+        LoseChanceWindow.FreeReborn();
+        Assert.Equal(rows, board.AllBlockDatas.Length);
+        Assert.False(f.Brick.isGameStart);
+        Assert.NotNull(UI.GetUI<GameLoseWindow>());
+    }
+
+    [Theory]
+    [InlineData(GameMode.Normal)]
+    [InlineData(GameMode.Hundred)]
+    public void The_ad_card_lies_on_its_rectangle_right_under_the_results_even_after_a_long_frame(GameMode mode)
+    {
+        f.StartGame(mode, 1);
+        f.Host.RunSeconds(2f);
+        UI.OpenUI<GameLoseWindow>();
+        var ctrl = UI.GetUI<GameLoseWindow>()!.gameLoseCtrl;
+        f.Host.RunFrame();
+        // One hitch of half a second while the card grows: the ad's delay falls due in that frame.
+        f.Host.FrameTime = 0.5f;
+        f.Host.RunFrame();
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.RunSeconds(0.5f);
+        var card = f.Host.World.FindComponent<TavoGames.ad.DesktopNativeCard>();
+        Assert.NotNull(card);
+        var ad = ctrl.adRect.WorldBounds;
+        var shown = card!.Card.WorldBounds;
+        Assert.True(MathF.Abs(ad.Y - shown.Y) <= 1 && MathF.Abs(ad.Height - shown.Height) <= 1, $"ad card at {shown}, its rectangle at {ad}");
+
+        // No blank band: the lowest result line ends just above the card.
+        var group = mode == GameMode.Normal ? ctrl.normalModelObj : ctrl.otherModelObj;
+        float lowest = group.GetComponentsInChildren<Graphic>().Min(g => g.Rect().WorldBounds.Y);
+        float unit = ad.Height / 200f;
+        float gap = (lowest - ad.YMax) / unit;
+        Assert.InRange(gap, 0f, 70f);
     }
 
     [Theory]

@@ -62,6 +62,39 @@ public class BallShopTests
     }
 
     [Fact]
+    public void A_purchase_is_celebrated_and_only_the_skin_in_use_wears_the_frame()
+    {
+        using var f = NewFixture();
+        var player = PlayerDataManager.Instance;
+        player.AddDiamond(500, false);
+        var w = Open(f);
+        bool Framed(int skin) => ItemOf(w, skin).usingFrame.ActiveSelf;
+        Assert.True(Framed(1));
+        Assert.False(Framed(2));
+        Assert.Null(f.Host.World.Find("skinBurst"));
+
+        var sound = f.Scene.Sound;
+        f.Host.Tap(GameFixture.CentreOf(ItemOf(w, 2).ballBuyBtn));
+        f.Host.RunFrames(2);
+        Assert.Contains(sound.audioSources, a => a.Clip?.Name == SoundManager.getBall);
+        var burst = f.Host.World.Find("skinBurst");
+        Assert.NotNull(burst);
+        Assert.Equal(SkinCelebration.StarCount, burst!.Transform.ChildCount);
+        Assert.True(ItemOf(w, 2).ballIconImg.Transform.LocalScale.X > 1.05f, "the bought ball does not pop");
+
+        f.Host.RunSeconds(SkinCelebration.Duration + 0.2f);
+        Assert.Null(f.Host.World.Find("skinBurst"));
+        Assert.Equal(1f, ItemOf(w, 2).ballIconImg.Transform.LocalScale.X, 3);
+        Assert.True(Framed(1));
+        Assert.False(Framed(2));
+
+        f.Host.Tap(GameFixture.CentreOf(ItemOf(w, 2).haveBuyObj));
+        f.Host.RunFrames(2);
+        Assert.False(Framed(1));
+        Assert.True(Framed(2));
+    }
+
+    [Fact]
     public void Choosing_an_owned_skin_moves_the_in_use_mark_and_dresses_the_balls()
     {
         using var f = NewFixture();

@@ -91,6 +91,33 @@ public class WheelWindowTests
     }
 
     [Fact]
+    public void Every_sector_text_and_picture_reads_upright_at_rest_while_turning_and_after_a_spin()
+    {
+        using var f = new Fixture();
+        var items = f.Window.wheelCtrl.wheelItemList.GetComponentsInChildren<WheelItem>();
+        Assert.Equal(WheelTable.SectorCount, items.Count);
+        void AssertUpright(string when)
+        {
+            foreach (var item in items)
+                foreach (var t in new[] { item.num.Transform, item.icon.Transform })
+                {
+                    float a = ((t.Rotation % 360f) + 540f) % 360f - 180f;
+                    Assert.True(MathF.Abs(a) <= 90.01f, $"{when}: {item.SceneObject.Name}'s {t.SceneObject.Name} is turned {a:F0} degrees");
+                }
+        }
+        AssertUpright("at rest");
+        f.Window.OnSpinPress();
+        f.Spins.Answer(5);
+        for (int i = 0; i < 6; i++)
+        {
+            f.Game.Host.RunSeconds(0.37f);
+            AssertUpright($"turning, {0.37f * (i + 1):F2} s");
+        }
+        f.Game.Host.RunSeconds(2f);
+        AssertUpright("after the spin");
+    }
+
+    [Fact]
     public void A_second_spin_starts_from_where_the_first_one_stopped()
     {
         using var f = new Fixture();

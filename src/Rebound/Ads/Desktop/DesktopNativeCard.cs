@@ -49,11 +49,13 @@ namespace TavoGames.ad
             float unit = Math.Min(h, w / 2.2f);
             bool chinese = DeviceLanguage.IsChinese;
             var badge = ScreenKit.Box("AdBadge", Card, new Vector2(unit * 0.32f, unit * 0.16f), Vector2.Zero, ScreenKit.Yellow);
-            badge.Rect().AnchorAt(new Vector2(0, 1), new Vector2(unit * 0.2f, -unit * 0.1f));
+            badge.Rect().AnchorAt(new Vector2(0, 1), new Vector2(unit * 0.12f, -unit * 0.06f));
             ScreenKit.Label("Label", badge.Transform, chinese ? "广告" : "AD", unit * 0.1f, badge.Rect().SizeDelta, Vector2.Zero, ScreenKit.Navy);
 
+            // Anchored by its left edge: the icon spans 0.15 to 0.65 units from the card's left, clear of the
+            // texts that start at 0.75.
             var icon = ScreenKit.Icon("Icon", Card, ScreenKit.DiscSprite, new Vector2(unit * 0.5f, unit * 0.5f), Vector2.Zero, ScreenKit.Green);
-            icon.Rect().AnchorAt(new Vector2(0, 0.5f), new Vector2(unit * 0.35f, 0));
+            icon.Rect().AnchorAt(new Vector2(0, 0.5f), new Vector2(unit * 0.15f, 0));
 
             var title = ScreenKit.Label("Title", Card, "Pixel Garden", unit * (style == Style.Banner ? 0.3f : 0.17f),
                 new Vector2(w - unit * 1.6f, unit * 0.3f), Vector2.Zero, ScreenKit.Navy, TextAnchor.MiddleLeft);

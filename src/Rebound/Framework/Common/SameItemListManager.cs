@@ -198,7 +198,11 @@ namespace tavo.uiframework
 
         private void SetJumpPosition(int index)
         {
+            // The line of the entry starts the view, unless that would scroll past the list's end: then the
+            // last lines fill the view, so a jump near the end never opens on empty space that springs back.
             float d = LineLength * (index / sameItemCount);
+            float scrollable = LineLength * LineCount - AxisOf(scrollRect.Viewport.Rect.Size);
+            d = Math.Clamp(d, 0, Math.Max(0, scrollable));
             var p = scrollContent.AnchoredPosition;
             scrollContent.AnchoredPosition = isHorizontal ? new Vector2(-d, p.Y) : new Vector2(p.X, isRewind ? -d : d);
             Log.Info("list jumped to " + scrollContent.AnchoredPosition.ToString("F1", CultureInfo.InvariantCulture));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rebound.Engine;
 using Rebound.Engine.Physics;
 using Rebound.Engine.Rendering;
+using Rebound.Engine.Rendering.Procedural;
 
 /// <summary>
 /// Draws the predicted path of a shot as a row of pooled dots: the normal line runs to the first thing the ball
@@ -180,13 +181,23 @@ public class DrawRay
 
     private static bool IsLive(SceneObject? so) => so != null && so.IsAlive && so.World == World.Current;
 
+    /// <summary>
+    /// The ghost ball: a bright rim around a faint white body, one ball across, so the contact point reads
+    /// clearly on the dark field and over any block colour.
+    /// </summary>
+    public static Sprite GhostBallSprite => SpriteFactory.Get("aim/ghost-ball", 64, 64, p =>
+    {
+        p.Fill(Shapes.Circle(32, 32, 30), new Color(1f, 1f, 1f, 0.45f));
+        p.Fill(Shapes.Ring(32, 32, 25, 12), Color.White);
+    }, pixelsPerUnit: 64f / (2 * GameSetting.BallRadius));
+
     private static SceneObject CreateGhostBall()
     {
         SortingNames.DefineAll();
         var so = new SceneObject("ShootTipsBall");
         var sr = so.AddComponent<SpriteRenderer>();
-        sr.Sprite = SpriteBook.ForWorldSize(ArtCatalog.BallShadow, 2 * GameSetting.BallRadius, 64);
-        sr.Color = new Color(1f, 1f, 1f, 0.55f);
+        sr.Sprite = GhostBallSprite;
+        sr.Color = Color.White;
         sr.SortingLayerId = SortingLayers.IdOf(SortingNames.AimLine);
         so.SetActive(false);
         return so;

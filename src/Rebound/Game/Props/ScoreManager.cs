@@ -72,10 +72,10 @@ public class ScoreManager : Component
 
     public void AddScore(Transform block)
     {
-        int points = 10 * (currRoundBlockCount + 1);
-        currRoundBlockCount++;
-        currRoundScore += points;
-        currLevelScore += points;
+        int points = Saturating.Mul(10, Saturating.Add(currRoundBlockCount, 1));
+        currRoundBlockCount = Saturating.Add(currRoundBlockCount, 1);
+        currRoundScore = Saturating.Add(currRoundScore, points);
+        currLevelScore = Saturating.Add(currLevelScore, points);
         var p = block.LocalPosition;
         _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points);
     }
@@ -95,7 +95,7 @@ public class ScoreManager : Component
         currRoundBlockCount = 0;
     }
 
-    public void BackToRoundStartScore() => currLevelScore -= currRoundScore;
+    public void BackToRoundStartScore() => currLevelScore = Saturating.Sub(currLevelScore, currRoundScore);
 
     public void LevelBack()
     {
@@ -113,7 +113,7 @@ public class ScoreManager : Component
                 if (currLevelScore > player.PlayerHundredMaxScore) player.PlayerHundredMaxScore = currLevelScore;
                 break;
             case GameMode.Infinite:
-                int reached = (BlockManager.Instance?.currShootRound ?? 0) + 1;
+                int reached = Saturating.Add(BlockManager.Instance?.currShootRound ?? 0, 1);
                 if (reached > player.PlayerInfiniteMaxRound) player.PlayerInfiniteMaxRound = reached;
                 break;
             default:
@@ -132,7 +132,7 @@ public class ScoreManager : Component
                 if (isWin && currLevelStarCount > record.starNum)
                 {
                     currLevelStarAdd = currLevelStarCount - record.starNum;
-                    player.PlayerTotalStar += currLevelStarAdd;
+                    player.PlayerTotalStar = Saturating.Add(player.PlayerTotalStar, currLevelStarAdd);
                     record.maxScore = currLevelScore;
                     record.starNum = currLevelStarCount;
                     player.SavePlayerLevelData(record);

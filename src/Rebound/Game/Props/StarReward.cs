@@ -59,7 +59,7 @@ public class StarReward : Component
         currRewardState = RewardState.FinishReward;
         animDelay = -1f;
         player.AddDiamond(GameSetting.StarRewardNum, true);
-        player.PlayerStarRewardProgress = p + GameSetting.StarRewardInterval;
+        player.PlayerStarRewardProgress = Saturating.Add(p, GameSetting.StarRewardInterval);
     }
 
     protected override void OnUpdate()

@@ -58,6 +58,8 @@ public static class BallShopLayout
         var root = UIObject.Create("BallShopItem", parent, new Vector2(BallShopListItem.CrossLength, BallShopListItem.Length), Vector2.Zero);
         var item = root.AddComponent<BallShopListItem>();
         var t = root.Transform;
+        var frame = Box("usingFrame", t, new Vector2(344, 440), Vector2.Zero, Green);
+        item.usingFrame = frame.SceneObject;
         var card = Box("card", t, new Vector2(324, 420), Vector2.Zero, Panel);
         var c = card.Transform;
         Icon("halo", c, DiscSprite, new Vector2(220, 220), new Vector2(0, 70), PanelLight);

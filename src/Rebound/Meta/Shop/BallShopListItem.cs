@@ -1,5 +1,6 @@
 // One skin of the ball shop: picture, name and either its price (buy), a select button (owned) or the
-// in-use mark. Buying does not select; both acts broadcast the ball-change event, which re-renders the list.
+// in-use mark with a bright frame round the card. Buying does not select, but it is celebrated (sound, a pop
+// and a burst of stars); both acts broadcast the ball-change event, which re-renders the list.
 using System.Globalization;
 using Rebound.Engine;
 using Rebound.Engine.UI;
@@ -18,6 +19,8 @@ public class BallShopListItem : Component, IListItem
     /// <summary>Selects an owned skin.</summary>
     public Button haveBuyObj = null!;
     public SceneObject isUsingObj = null!;
+    /// <summary>The bright frame round the card of the skin in use.</summary>
+    public SceneObject usingFrame = null!;
 
     /// <summary>The list entry shown: entry i is skin i + 1.</summary>
     public ListData? listData { get; set; }
@@ -37,6 +40,7 @@ public class BallShopListItem : Component, IListItem
         ballPieceText.Content = price.ToString(CultureInfo.InvariantCulture);
 
         isUsingObj.SetActive(false);
+        usingFrame.SetActive(false);
         haveBuyObj.SceneObject.SetActive(false);
         ballBuyBtn.SceneObject.SetActive(false);
 
@@ -46,6 +50,7 @@ public class BallShopListItem : Component, IListItem
             if (skin == player.currUseBall)
             {
                 isUsingObj.SetActive(true);
+                usingFrame.SetActive(true);
                 return;
             }
             haveBuyObj.SceneObject.SetActive(true);
@@ -64,7 +69,9 @@ public class BallShopListItem : Component, IListItem
         {
             ScreenKit.Click();
             var p = PlayerDataManager.Instance;
-            if (p.BuySth(price)) p.AddPlayerHaveBall(skin);
+            if (!p.BuySth(price)) return;
+            p.AddPlayerHaveBall(skin);
+            SkinCelebration.Play(ballIconImg);
         });
     }
 }

@@ -14,7 +14,7 @@ public static class WheelPayout
     public static string Number(float n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whole units paid for <paramref name="n"/>: nearest integer, halves to even.</summary>
-    public static int Units(float n) => (int)Math.Round(n, MidpointRounding.ToEven);
+    public static int Units(float n) => Saturating.Round(n);
 
     /// <summary>Credits <paramref name="reward"/> and returns the text naming it, or null when there is nothing to announce.</summary>
     public static string? Pay(WheelReward reward)

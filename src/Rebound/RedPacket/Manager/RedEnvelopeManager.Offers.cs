@@ -82,11 +82,11 @@ public partial class RedEnvelopeManager
     private void ReceiveGCCash(GCCash reply)
     {
         var config = redPacketConfig!;
-        Store.SetInt(RedPacketKeys.OpenAllCount, Store.GetInt(RedPacketKeys.OpenAllCount, 0) + 1);
+        Store.SetInt(RedPacketKeys.OpenAllCount, Saturating.Add(Store.GetInt(RedPacketKeys.OpenAllCount, 0), 1));
         int openCount = Store.GetInt(RedPacketKeys.OpenCount, 0);
         if (openCount != -1)
         {
-            openCount += 1;
+            openCount = Saturating.Add(openCount, 1);
             Store.SetInt(RedPacketKeys.OpenCount, openCount);
             if (openCount == config.redPacketOpenEventNum)
             {
@@ -113,7 +113,7 @@ public partial class RedEnvelopeManager
     /// <summary>The offer was closed without opening; the packet stays waiting.</summary>
     private void CountDecline()
     {
-        int count = Store.GetInt(RedPacketKeys.CloseCount, 0) + 1;
+        int count = Saturating.Add(Store.GetInt(RedPacketKeys.CloseCount, 0), 1);
         Store.SetInt(RedPacketKeys.CloseCount, count);
         redPacketListener?.onCloseWaitOpen();
         int limit = redPacketConfig?.redPacketCloseEventNum ?? 0;

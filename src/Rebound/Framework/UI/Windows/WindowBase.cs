@@ -62,8 +62,24 @@ namespace tavo.uiframework
             UpdateLayoutLevel(manager);
             if (mCtrlBase.WindowOpenAnim == EWindowAnim.Scale)
                 openTween = WindowTweens.Open(mAnimRoot, mCtrlBase.OpenAnimTime);
-            OnLoadSuccess();
+            try { OnLoadSuccess(); }
+            catch (Exception e)
+            {
+                AbandonLoad(e);
+                throw;
+            }
             manager.AddUI(this);
+        }
+
+        // A load hook that failed: the half-built layout (its mask, its subscriptions, its tweens) goes at once,
+        // so nothing is left on screen to catch clicks; the window is never registered.
+        private void AbandonLoad(Exception e)
+        {
+            Log.Error($"Window '{mStrUIName}' failed to open: its load hook threw {e.GetType().Name}: {e.Message}. The window was removed.");
+            openTween?.Kill();
+            openTween = null;
+            disposed = true;
+            if (mPanelRoot.IsAlive) mPanelRoot.World.DestroyNow(mPanelRoot);
         }
 
         private void UpdateLayoutLevel(GameUIManager manager)

@@ -1,3 +1,4 @@
+using Rebound.Engine;
 using Rebound.Engine.Rendering;
 using Rebound.Engine.UI;
 using tavo.uiframework;
@@ -14,5 +15,10 @@ public class ChoseLevelCtrl : UICtrlBase
     /// <summary>A rectangle stretched over the area the level list should fill.</summary>
     public RectTransform listFakerRect = null!;
     public Sprite HaveMusicSprite = null!, NoMuiscSprite = null!, HaveSoundSprite = null!, NoSoundSprite = null!;
+    /// <summary>The skin in use.</summary>
     public Image ballIcon = null!;
+    /// <summary>The diamond balance in the header.</summary>
+    public DiamondPlane diamondPlane = null!;
+    /// <summary>The panel behind the unfolded music and sound switches; shown only while they are out.</summary>
+    public SceneObject settingPlane = null!;
 }

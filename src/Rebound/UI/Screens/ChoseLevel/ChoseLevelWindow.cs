@@ -5,8 +5,8 @@ using tavo.uiframework;
 
 /// <summary>
 /// The home screen: the level map (five levels a line, level 1 at the bottom, scrolled to the newest level),
-/// the endless and hundred-ball mode buttons, a settings button that folds the music and sound switches out
-/// below it, and a ball icon that cycles through the skins. Opening it ends any running game's screen; starting any game closes it.
+/// the endless and hundred-ball mode buttons, the diamond balance, a settings button that folds the music and
+/// sound switches out below it onto a panel, and a ball icon showing the skin in use. Opening it ends any running game's screen; starting any game closes it.
 /// </summary>
 public class ChoseLevelWindow : WindowBase
 {
@@ -69,6 +69,8 @@ public class ChoseLevelWindow : WindowBase
                 ChangeBallIcon();
             }
         });
+        ctrl.AutoRelease(GameSetting.PlayerBallChangeFEvent.Subscribe(ChangeBallIcon));
+        ChangeBallIcon();
         ctrl.settingBtn.OnClick.AddListener(RefreshSettingPlane);
         InitList();
     }
@@ -112,6 +114,7 @@ public class ChoseLevelWindow : WindowBase
         isShowSettingPlaneAnim = true;
         if (isShowSettingPlane)
         {
+            ctrl.settingPlane.SetActive(true);
             var home = ctrl.settingBtn.Transform.LocalPosition;
             music.LocalPosition = home;
             sound.LocalPosition = home;
@@ -127,7 +130,11 @@ public class ChoseLevelWindow : WindowBase
             sound.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
             {
                 sound.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject);
-                music.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject).OnComplete(() => isShowSettingPlaneAnim = false);
+                music.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
+                {
+                    isShowSettingPlaneAnim = false;
+                    ctrl.settingPlane.SetActive(false);
+                });
             });
         }
     }
@@ -160,12 +167,13 @@ public class ChoseLevelWindow : WindowBase
         if (button.TargetGraphic is Image image) image.Sprite = sprite;
     }
 
+    /// <summary>The header's ball shows the skin in use (never one the player does not own).</summary>
     public void ChangeBallIcon()
     {
         var images = ImageManager.Instance;
         if (images == null) return;
+        currBallIconIndex = PlayerDataManager.Instance.currUseBall;
+        if (currBallIconIndex < 1 || currBallIconIndex > images.GetBallSkinLength()) currBallIconIndex = 1;
         choseLevelCtrl.ballIcon.Sprite = images.GetSpriteByBallIndex(currBallIconIndex);
-        currBallIconIndex++;
-        if (currBallIconIndex > images.GetBallSkinLength()) currBallIconIndex = 1;
     }
 }

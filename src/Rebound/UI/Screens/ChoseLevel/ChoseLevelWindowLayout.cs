@@ -24,7 +24,9 @@ internal static class ChoseLevelWindowLayout
         var header = Box("Header", t, new Vector2(0, HeaderHeight), Vector2.Zero, Panel, rounded: false);
         header.Rect().Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
         ctrl.ballIcon = Icon("ballIcon", header.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(110, 110), new Vector2(-440, -6));
-        Label("title", header.Transform, "选择关卡", 76, new Vector2(420, 120), new Vector2(60, -6));
+        Label("title", header.Transform, "选择关卡", 56, new Vector2(240, 120), new Vector2(-2, -6));
+        // The diamond balance, between the title and the settings button; it rolls to a new balance when it changes.
+        ctrl.diamondPlane = RewardBars.BuildDiamondPlane(header.Transform, new Vector2(0.5f, 0.5f), new Vector2(250, -6));
         ctrl.ballShopBtn = BallShopEntry.Create("ballShopBtn", header.Transform, new Vector2(110, 110), new Vector2(-300, -6));
         ctrl.wheelBtn = WheelEntry.Create("wheelBtn", header.Transform, new Vector2(110, 110), new Vector2(-180, -6));
 
@@ -60,6 +62,12 @@ internal static class ChoseLevelWindowLayout
         var group = UIObject.Create("settingGroup", parent, SettingSize, Vector2.Zero);
         group.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-SettingSize.X / 2 - 40, -HeaderHeight / 2 - 6));
         group.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        // The panel the unfolded switches stand on, so they never float over the level bubbles.
+        var panel = Box("settingPlane", group.Transform, new Vector2(SettingSize.X + 40, 2 * 120 + SettingSize.Y + 30), Vector2.Zero, PanelLight, raycast: true);
+        panel.Rect().Pivot = new Vector2(0.5f, 1f);
+        panel.Transform.LocalPosition = new Vector3(0, SettingSize.Y / 2 + 15, 0);
+        panel.SceneObject.SetActive(false);
+        ctrl.settingPlane = panel.SceneObject;
         ctrl.HaveMusicSprite = SwitchArt.MusicOn;
         ctrl.NoMuiscSprite = SwitchArt.MusicOff;
         ctrl.HaveSoundSprite = SwitchArt.SoundOn;
@@ -94,24 +102,26 @@ internal static class ChoseLevelWindowLayout
         item.choseCircle1 = Icon("choseCircle1", effect.Transform, DiscSprite, new Vector2(200, 200), Vector2.Zero, Yellow.WithAlpha(0.45f));
 
         var arrowSprite = ImageManager.Instance?.unLockArrowSprite;
-        item.RightArrowImg = Arrow("RightArrowImg", t, arrowSprite, new Vector2(LevelChoseListItem.OtherLength / 2, centre.Y), 0);
-        item.LeftArrowImg = Arrow("LeftArrowImg", t, arrowSprite, new Vector2(-LevelChoseListItem.OtherLength / 2, centre.Y), 180);
-        item.TopArrowImg = Arrow("TopArrowImg", t, arrowSprite, new Vector2(0, LevelChoseListItem.Length / 2), 90);
+        // The side arrows sit between two bubbles of a line; the up arrow in the gap between this bubble's top and
+        // the badges (stars or lock) on the rim of the bubble above, so nothing of one button covers the next.
+        item.RightArrowImg = Arrow("RightArrowImg", t, arrowSprite, new Vector2(LevelChoseListItem.OtherLength / 2, centre.Y), 0, 56);
+        item.LeftArrowImg = Arrow("LeftArrowImg", t, arrowSprite, new Vector2(-LevelChoseListItem.OtherLength / 2, centre.Y), 180, 56);
+        item.TopArrowImg = Arrow("TopArrowImg", t, arrowSprite, new Vector2(0, centre.Y + 75 + 24), 90, 44);
 
         var unlocked = UIObject.Create("unLockObj", t);
         unlocked.Rect().Stretch();
         item.unLockObj = unlocked;
         Icon("disc", unlocked.Transform, DiscSprite, new Vector2(150, 150), centre, Blue);
         var starSprite = SpriteBook.Get(ArtCatalog.StarFilled);
-        item.star1 = Icon("star1", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(-46, -82));
-        item.star2 = Icon("star2", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(0, -88));
-        item.star3 = Icon("star3", unlocked.Transform, starSprite, new Vector2(44, 44), new Vector2(46, -82));
+        item.star1 = Icon("star1", unlocked.Transform, starSprite, new Vector2(42, 42), new Vector2(-44, -46));
+        item.star2 = Icon("star2", unlocked.Transform, starSprite, new Vector2(42, 42), new Vector2(0, -56));
+        item.star3 = Icon("star3", unlocked.Transform, starSprite, new Vector2(42, 42), new Vector2(44, -46));
 
         var locked = UIObject.Create("lockObj", t);
         locked.Rect().Stretch();
         item.lockObj = locked;
         Icon("disc", locked.Transform, DiscSprite, new Vector2(150, 150), centre, Locked);
-        Icon("lock", locked.Transform, SpriteBook.Get(ArtCatalog.Lock), new Vector2(54, 54), new Vector2(0, -76));
+        Icon("lock", locked.Transform, SpriteBook.Get(ArtCatalog.Lock), new Vector2(48, 48), new Vector2(0, -54));
 
         item.levelText = Label("levelText", t, "", 58, new Vector2(150, 90), centre);
 
@@ -123,9 +133,9 @@ internal static class ChoseLevelWindowLayout
         return root;
     }
 
-    private static Image Arrow(string name, Transform parent, Sprite? sprite, Vector2 pos, float degrees)
+    private static Image Arrow(string name, Transform parent, Sprite? sprite, Vector2 pos, float degrees, float size)
     {
-        var image = Icon(name, parent, sprite, new Vector2(56, 56), pos);
+        var image = Icon(name, parent, sprite, new Vector2(size, size), pos);
         image.Transform.LocalRotation = degrees;
         image.Enabled = false;
         return image;

@@ -51,7 +51,8 @@ public class LevelChoseListItem : Component, IListItem
         TopArrowImg.Enabled = false;
         levelNum = LevelOfIndex(index);
         currArrowImg = levelNum % PerRow == 0 ? TopArrowImg : row % 2 == 1 ? LeftArrowImg : RightArrowImg;
-        currArrowImg.Enabled = true;
+        // The last level leads nowhere: no arrow out of it.
+        currArrowImg.Enabled = levelNum < GameSetting.MaxLevel;
         levelText.Content = levelNum.ToString(CultureInfo.InvariantCulture);
 
         var player = PlayerDataManager.Instance;

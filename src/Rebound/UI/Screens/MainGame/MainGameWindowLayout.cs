@@ -40,6 +40,12 @@ internal static class MainGameWindowLayout
         ctrl.bottomBound = Marker("bottomBound", t, Bottom, new Vector2(0, BottomBandHeight));
         ctrl.bottomPointBottom = Marker("bottomPointBottom", t, Bottom, Vector2.Zero);
         ctrl.redPacketIconPos = Marker("redPacketIconPos", t, new Vector2(0f, 1f), new Vector2(90, -420));
+        // Where the alarm clock of the empty-row prop appears: low in the middle of the field, so its rise of
+        // three units and its ringing stay in the field, clear of both bands. An unseen point, not a picture.
+        var clockPoint = Icon("timeClockImg", t, null, new Vector2(10, 10), Vector2.Zero);
+        clockPoint.Rect().AnchorAt(new Vector2(0.5f, 0.5f), new Vector2(0, -220));
+        clockPoint.Enabled = false;
+        ctrl.timeClockImg = clockPoint;
         ctrl.topLine = EdgeLine("topLine", t);
         ctrl.floorLine = EdgeLine("floorLine", t);
 
@@ -130,7 +136,8 @@ internal static class MainGameWindowLayout
         planeObj.Rect().AnchorAt(new Vector2(1f, 1f), new Vector2(-20, -350));
         var plane = planeObj.AddComponent<AimPlane>();
         var child = Box("allChild", planeObj.Transform, new Vector2(230, 80), Vector2.Zero, Purple);
-        ctrl.timeClockImg = Icon("timeClockImg", child.Transform, DiscSprite, new Vector2(52, 52), new Vector2(-70, 0), Yellow);
+        // The pill's picture is the long-aim prop's own, so the count-down says which prop it times.
+        Icon("aimIcon", child.Transform, SpriteBook.Get(ArtCatalog.PropId((int)PropsType.SuperAim + 1)), new Vector2(60, 60), new Vector2(-78, 0));
         plane.countTimer = Label("countTimer", child.Transform, "00:00", 44, new Vector2(140, 70), new Vector2(30, 0));
         plane.allChild = child.SceneObject;
         ctrl.aimPlane = plane;

@@ -63,10 +63,24 @@ public class PauseWindow : WindowBase
     /// <summary>Range of the bounce-sound spacing the tuning slider offers, in seconds.</summary>
     public const float SliderMin = 0.01f, SliderMax = 0.1f;
 
+    /// <summary>Colour of a switch that is on; an off switch keeps the card's plain button colour.</summary>
+    public static readonly Rebound.Engine.Color SwitchOnColor = ScreenKit.Green, SwitchOffColor = ScreenKit.PanelLight;
+
     private void RefreshSwitchTexts()
     {
-        pauseCtrl.musicSwitchText.Content = GameSetting.IsMusicMute ? MusicOff : MusicOn;
-        pauseCtrl.SoundSwitchText.Content = GameSetting.IsSoundMute ? SoundOff : SoundOn;
+        var ctrl = pauseCtrl;
+        bool music = !GameSetting.IsMusicMute, sound = !GameSetting.IsSoundMute;
+        ctrl.musicSwitchText.Content = music ? MusicOn : MusicOff;
+        ctrl.SoundSwitchText.Content = sound ? SoundOn : SoundOff;
+        ctrl.musicSwitchIcon.Sprite = music ? SwitchArt.MusicOn : SwitchArt.MusicOff;
+        ctrl.soundSwitchIcon.Sprite = sound ? SwitchArt.SoundOn : SwitchArt.SoundOff;
+        ShowState(ctrl.musicSwitchBtn, music);
+        ShowState(ctrl.soundSwitchBtn, sound);
+    }
+
+    private static void ShowState(Rebound.Engine.UI.Button button, bool on)
+    {
+        if (button.TargetGraphic is Rebound.Engine.UI.Image image) image.Color = on ? SwitchOnColor : SwitchOffColor;
     }
 
     private static void Close() => GameUIManager.GetInstance().CloseUI<PauseWindow>();

@@ -15,10 +15,13 @@ internal static class PauseWindowLayout
         Label("title", t, "暂停", 80, new Vector2(600, 120), new Vector2(0, 400));
         ctrl.closeBtn = Button("closeBtn", t, "X", new Vector2(100, 100), new Vector2(340, 430), Pink, 52);
 
+        // Each switch shows its state three ways: its picture (crossed out when off), its colour and its text.
         ctrl.musicSwitchBtn = Button("musicSwitchBtn", t, "", new Vector2(330, 110), new Vector2(-180, 230), PanelLight, 44);
-        ctrl.musicSwitchText = Label("musicSwitchText", ctrl.musicSwitchBtn.Transform, "", 44, new Vector2(330, 110), Vector2.Zero);
+        ctrl.musicSwitchIcon = Icon("musicSwitchIcon", ctrl.musicSwitchBtn.Transform, SwitchArt.MusicOn, new Vector2(80, 80), new Vector2(-110, 0));
+        ctrl.musicSwitchText = Label("musicSwitchText", ctrl.musicSwitchBtn.Transform, "", 42, new Vector2(220, 110), new Vector2(45, 0));
         ctrl.soundSwitchBtn = Button("soundSwitchBtn", t, "", new Vector2(330, 110), new Vector2(180, 230), PanelLight, 44);
-        ctrl.SoundSwitchText = Label("SoundSwitchText", ctrl.soundSwitchBtn.Transform, "", 44, new Vector2(330, 110), Vector2.Zero);
+        ctrl.soundSwitchIcon = Icon("soundSwitchIcon", ctrl.soundSwitchBtn.Transform, SwitchArt.SoundOn, new Vector2(80, 80), new Vector2(-110, 0));
+        ctrl.SoundSwitchText = Label("SoundSwitchText", ctrl.soundSwitchBtn.Transform, "", 42, new Vector2(220, 110), new Vector2(45, 0));
 
         ctrl.goonBtn = Button("goonBtn", t, "继续游戏", new Vector2(600, 140), new Vector2(0, 40), Green);
         ctrl.restartBtn = Button("restartBtn", t, "重新开始", new Vector2(600, 140), new Vector2(0, -140), Blue);

@@ -60,11 +60,7 @@ public class GameLoseWindow : WindowBase
                 break;
         }
 
-        mPanelRoot.World.Delay(ctrl.OpenAnimTime + 0.1f, () =>
-        {
-            if (isClose || !ctrl.adRect.IsAlive) return;
-            GameWinWindow.Ads()?.showNative(ctrl.adRect, 0, 0, "GameLose", ctrl.ctrlCanvas);
-        }, unscaled: true);
+        GameWinWindow.ShowNativeWhenOpen(this, ctrl.adRect, "GameLose", ctrl.ctrlCanvas, () => isClose);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rebound.Engine;
+using Rebound.Engine.UI;
 using TavoGames.ad;
 using tavo.uiframework;
 
@@ -67,16 +68,30 @@ public class GameWinWindow : WindowBase
         ctrl.scoreText.Content = (ScoreManager.Instance?.GetCurrLevelScore() ?? 0).ToString(CultureInfo.InvariantCulture);
         ctrl.starReward.RefreshPlayerStar(0);
 
-        panel.World.Delay(ctrl.OpenAnimTime + 0.1f, () =>
-        {
-            if (isClose || !ctrl.adRect.IsAlive) return;
-            Ads()?.showNative(ctrl.adRect, 0, 0, "GameWin", ctrl.ctrlCanvas);
-        }, unscaled: true);
+        ShowNativeWhenOpen(this, ctrl.adRect, "GameWin", ctrl.ctrlCanvas, () => isClose);
         ctrl.levelProgressPlane.Init(ctrl.diamondPlane);
     }
 
     /// <summary>The ad layer when it runs; the result windows never start it themselves.</summary>
     internal static AdManager? Ads() => AdManager.IsInstantiated() ? AdManager.Instance : null;
+
+    /// <summary>
+    /// After the open animation (plus 0.1 s, unscaled) lays the native ad over <paramref name="adRect"/>, unless
+    /// the window closed meanwhile. The rectangle is measured only once the card stands at its full size: after a
+    /// long frame the delay can fall due before the animation has caught up, and a card measured mid-growth
+    /// would put the ad over the window's other contents.
+    /// </summary>
+    internal static void ShowNativeWhenOpen(WindowBase window, RectTransform adRect, string placement, Canvas? canvas, Func<bool> closed)
+    {
+        var world = window.mPanelRoot.World;
+        void Show()
+        {
+            if (closed() || !adRect.IsAlive) return;
+            if (window.mAnimRoot.LocalScale != System.Numerics.Vector3.One) { world.Delay(0f, Show, unscaled: true); return; }
+            Ads()?.showNative(adRect, 0, 0, placement, canvas);
+        }
+        world.Delay(window.mCtrlBase.OpenAnimTime + 0.1f, Show, unscaled: true);
+    }
 
     private static void Close() => GameUIManager.GetInstance().CloseUI<GameWinWindow>();
 

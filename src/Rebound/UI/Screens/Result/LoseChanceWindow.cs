@@ -5,7 +5,8 @@ using tavo.uiframework;
 /// <summary>
 /// Offered when a numbered level is lost: for 200 diamonds the three bottom rows are cleared, or after a
 /// rewarded video three empty rows are pushed in at the bottom, and play goes on. A ten-second count-down, or
-/// the close button, gives up and opens the run-over window.
+/// the close button, gives up and opens the run-over window. The count-down stands still while the video is
+/// up, so a player who watched it to the end gets the second chance.
 /// </summary>
 public class LoseChanceWindow : WindowBase
 {
@@ -14,6 +15,8 @@ public class LoseChanceWindow : WindowBase
     public float timer;
     public float rotateTimer;
     public float roateSpeed = 60f;
+    /// <summary>A rewarded video for the free second chance is on screen: the count-down waits for it.</summary>
+    public bool isVideoShowing;
 
     public const int ThreeRowPrice = 200;
     public const string FreeRebornKey = "freeBorn";
@@ -24,13 +27,14 @@ public class LoseChanceWindow : WindowBase
         loseChanceCtrl = (LoseChanceCtrl)CtrlBase;
         var ctrl = loseChanceCtrl;
         ctrl.threeRowPiece.Content = ThreeRowPrice.ToString(CultureInfo.InvariantCulture);
-        ctrl.closeBtn.OnClick.AddListener(AutoClose);
+        ctrl.closeBtn.OnClick.AddListener(() => { if (!isVideoShowing) AutoClose(); });
         ctrl.threeRowBtn.OnClick.AddListener(BuyThreeRows);
-        ctrl.freeRebornBtn.OnClick.AddListener(() => BrickADManager.Instance.ShowRewardVideo(FreeRebornKey, FreeReborn));
+        ctrl.freeRebornBtn.OnClick.AddListener(AskForVideo);
 
         timer = timeCount;
         ctrl.AddUpdateAction(() =>
         {
+            if (isVideoShowing) return;
             float dt = ctrl.World.Clock.DeltaTime;
             timer -= dt;
             ctrl.timerText.Content = ((int)MathF.Ceiling(timer)).ToString(CultureInfo.InvariantCulture);
@@ -40,8 +44,19 @@ public class LoseChanceWindow : WindowBase
         });
     }
 
+    private void AskForVideo()
+    {
+        if (isVideoShowing) return;
+        isVideoShowing = BrickADManager.Instance.ShowRewardVideo(FreeRebornKey, () =>
+        {
+            isVideoShowing = false;
+            FreeReborn();
+        }, () => isVideoShowing = false);
+    }
+
     private void BuyThreeRows()
     {
+        if (isVideoShowing) return;
         if (!PlayerDataManager.Instance.BuySth(ThreeRowPrice)) return;
         ScoreManager.Instance?.LevelBack();
         GameUIManager.GetInstance().CloseUI<LoseChanceWindow>();
@@ -56,9 +71,17 @@ public class LoseChanceWindow : WindowBase
         board?.CheckGameOver(true);
     }
 
-    /// <summary>After the rewarded video: three empty rows at the bottom, and play resumes.</summary>
+    /// <summary>
+    /// After the rewarded video: three empty rows at the bottom, and play resumes. Only while the second-chance
+    /// window is still up: a game that has already ended (its run-over window open) is never revived.
+    /// </summary>
     public static void FreeReborn()
     {
+        if (GameUIManager.GetInstance().GetUI<LoseChanceWindow>() == null)
+        {
+            Log.Warning("The free second chance came after the game had ended; nothing revived.");
+            return;
+        }
         ScoreManager.Instance?.LevelBack();
         GameUIManager.GetInstance().CloseUI<LoseChanceWindow>();
         var board = BlockManager.Instance;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rebound.Engine;
 using Rebound.Engine.Rendering;
+using Rebound.Engine.Rendering.Procedural;
 using Rebound.Engine.UI;
 using tavo.uiframework;
 using static ScreenKit;
@@ -18,8 +19,8 @@ internal static class ResultWindowLayouts
     {
         var (root, ctrl) = Root<GameWinCtrl>(nameof(GameWinWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var t = Card(root, WinCardSize).Transform;
-        Label("title", t, "过关", 96, new Vector2(700, 140), new Vector2(0, 700), Yellow);
-        ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 600), SoftInk);
+        Label("title", t, "过关", 96, new Vector2(700, 140), new Vector2(0, 715), Yellow);
+        ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 618), SoftInk);
 
         // The star glows sit on a nested canvas of their own, drawn in the window's layer.
         var effects = UIObject.Create("childCanvas", t);
@@ -31,13 +32,14 @@ internal static class ResultWindowLayouts
         (Image, SceneObject) Star(string n, float x, float y, float size)
         {
             Icon(n + "Slot", t, empty, new Vector2(size, size), new Vector2(x, y));
-            var effect = Icon(n + "Effect", effects.Transform, DiscSprite, new Vector2(size * 1.5f, size * 1.5f), new Vector2(x, y), Yellow.WithAlpha(0.3f));
+            // The glow stays below the level title: 1.3 times the star, the middle star set low enough for it.
+            var effect = Icon(n + "Effect", effects.Transform, DiscSprite, new Vector2(size * 1.3f, size * 1.3f), new Vector2(x, y), Yellow.WithAlpha(0.3f));
             effect.SceneObject.AddComponent<ImageAnim>().currAnimType = ImageAnim.AnimType.HuXi;
             return (Icon(n + "Img", effects.Transform, star, new Vector2(size, size), new Vector2(x, y)), effect.SceneObject);
         }
-        (ctrl.star1Img, ctrl.star1Effect) = Star("star1", -230, 420, 160);
-        (ctrl.star2Img, ctrl.star2Effect) = Star("star2", 0, 460, 200);
-        (ctrl.star3Img, ctrl.star3Effect) = Star("star3", 230, 420, 160);
+        (ctrl.star1Img, ctrl.star1Effect) = Star("star1", -230, 410, 160);
+        (ctrl.star2Img, ctrl.star2Effect) = Star("star2", 0, 440, 190);
+        (ctrl.star3Img, ctrl.star3Effect) = Star("star3", 230, 410, 160);
 
         Label("scoreLabel", t, "得分", 44, new Vector2(400, 70), new Vector2(0, 290), SoftInk);
         ctrl.scoreText = Label("scoreText", t, "0", 88, new Vector2(600, 120), new Vector2(0, 210));
@@ -69,12 +71,13 @@ internal static class ResultWindowLayouts
         ctrl.scoreText = Label("scoreText", normal.Transform, "0", 88, new Vector2(600, 120), new Vector2(0, -30));
         ctrl.starReward = RewardBars.BuildStarReward(normal.Transform, new Vector2(0, -170));
 
-        var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 180));
+        // The two results fill the height the level view gives its score and star bar, down to the ad card.
+        var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 130));
         ctrl.otherModelObj = other;
-        Label("currLabel", other.Transform, "本局", 44, new Vector2(300, 70), new Vector2(-190, 60), SoftInk);
-        ctrl.otherModelCurrScore = Label("otherModelCurrScore", other.Transform, "0", 88, new Vector2(360, 120), new Vector2(-190, -30), Yellow);
-        Label("maxLabel", other.Transform, "最高", 44, new Vector2(300, 70), new Vector2(190, 60), SoftInk);
-        ctrl.otherModelMaxScore = Label("otherModelMaxScore", other.Transform, "0", 88, new Vector2(360, 120), new Vector2(190, -30));
+        Label("currLabel", other.Transform, "本局", 48, new Vector2(300, 70), new Vector2(-190, 70), SoftInk);
+        ctrl.otherModelCurrScore = Label("otherModelCurrScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(-190, -40), Yellow);
+        Label("maxLabel", other.Transform, "最高", 48, new Vector2(300, 70), new Vector2(190, 70), SoftInk);
+        ctrl.otherModelMaxScore = Label("otherModelMaxScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(190, -40));
 
         ctrl.adRect = AdRect(t, new Vector2(0, -150));
         ctrl.restartLevelBtn = Button("restartLevelBtn", t, "再玩一次", WideButton, new Vector2(0, -360), Green, 64);
@@ -82,25 +85,40 @@ internal static class ResultWindowLayouts
         return root;
     }
 
+    /// <summary>
+    /// The second-chance card. The band between the two offers (a quiet "or") is where the game's toast appears,
+    /// so the "not enough diamonds" tip after a tap on the first offer never covers either button.
+    /// </summary>
     public static SceneObject BuildLoseChance(Transform? parent)
     {
         var (root, ctrl) = Root<LoseChanceCtrl>(nameof(LoseChanceWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
-        var card = Box("Panel", root.Transform, new Vector2(880, 1100), Vector2.Zero, Panel, raycast: true);
+        var card = Box("Panel", root.Transform, new Vector2(880, 1220), Vector2.Zero, Panel, raycast: true);
         var t = card.Transform;
-        Label("title", t, "再来一次？", 88, new Vector2(760, 130), new Vector2(0, 420), Yellow);
+        Label("title", t, "再来一次？", 88, new Vector2(760, 130), new Vector2(0, 500), Yellow);
 
-        var ring = Icon("timerBgImg", t, CountdownRingSprite, new Vector2(300, 300), new Vector2(0, 140), Blue);
+        var ring = Icon("timerBgImg", t, CountdownRingSprite, new Vector2(280, 280), new Vector2(0, 255), Blue);
         ctrl.timerBgImg = ring;
-        ctrl.timerText = Label("timerText", t, "10", 120, new Vector2(240, 160), new Vector2(0, 140));
+        ctrl.timerText = Label("timerText", t, "10", 116, new Vector2(240, 160), new Vector2(0, 255));
 
-        ctrl.threeRowBtn = Button("threeRowBtn", t, "", WideButton, new Vector2(0, -150), Green);
+        ctrl.threeRowBtn = Button("threeRowBtn", t, "", WideButton, new Vector2(0, -40), Green);
         Label("threeRowLabel", ctrl.threeRowBtn.Transform, "清除三行", 56, new Vector2(360, 100), new Vector2(-90, 0));
         Icon("diamond", ctrl.threeRowBtn.Transform, ImageManager.Instance?.DiamondSprite, new Vector2(60, 60), new Vector2(140, 0));
         ctrl.threeRowPiece = Label("threeRowPiece", ctrl.threeRowBtn.Transform, "200", 52, new Vector2(140, 100), new Vector2(230, 0), Yellow);
-        ctrl.freeRebornBtn = Button("freeRebornBtn", t, "免费复活", WideButton, new Vector2(0, -310), Purple, 56);
-        ctrl.closeBtn = Button("closeBtn", t, "放弃", HalfButton, new Vector2(0, -470), PanelLight, 52);
+        Label("or", t, "或", 44, new Vector2(200, 80), new Vector2(0, -200), SoftInk);
+        ctrl.freeRebornBtn = Button("freeRebornBtn", t, "", WideButton, new Vector2(0, -340), Purple);
+        // The video mark: this offer costs a rewarded video, not diamonds.
+        Icon("videoMark", ctrl.freeRebornBtn.Transform, VideoMarkSprite, new Vector2(88, 66), new Vector2(-150, 0));
+        Label("freeRebornLabel", ctrl.freeRebornBtn.Transform, "免费复活", 56, new Vector2(360, 100), new Vector2(50, 0));
+        ctrl.closeBtn = Button("closeBtn", t, "放弃", HalfButton, new Vector2(0, -515), PanelLight, 52);
         return root;
     }
+
+    /// <summary>A small screen with a play triangle: the mark of an offer paid for by watching a video.</summary>
+    public static Sprite VideoMarkSprite => SpriteFactory.Get("screens/video-mark", 128, 96, p =>
+    {
+        p.Fill(Shapes.RoundedRect(4, 4, 120, 88, 18), Color.White);
+        p.Fill(Shapes.RoundedPolygon(4, new Vector2(50, 26), new Vector2(50, 70), new Vector2(86, 48)), Purple);
+    });
 
     private static Image Card(SceneObject root) => Card(root, CardSize);
 
