@@ -9,7 +9,35 @@ public sealed class RewardOptions
     /// <summary>SQLite file of balances and withdrawals; empty = the user's local application data folder.</summary>
     public string DatabasePath { get; set; } = "";
 
-    /// <summary>Balance needed to withdraw, and the smallest withdrawal, in whole yuan (sent as the login's cashLimit).</summary>
+    /// <summary>
+    /// PostgreSQL connection string (Npgsql form: "Host=…;Database=…;Username=…;Password=…"). Set, it chooses
+    /// PostgreSQL and DatabasePath is not used; empty, the store is the SQLite file.
+    /// </summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>
+    /// Base64 key (at least 32 bytes) from which every device secret is derived; the same in every instance.
+    /// Empty with SQLite: a key is made once and kept in "device.key" beside the database, readable by its owner
+    /// only. Required with PostgreSQL.
+    /// </summary>
+    public string DeviceKey { get; set; } = "";
+
+    /// <summary>Devices that have never signed a request may still send unsigned ones (older games).</summary>
+    public bool AllowUnsignedDevices { get; set; } = true;
+
+    /// <summary>How far a signed request's time may lie from the server's.</summary>
+    public int SignatureWindowSeconds { get; set; } = 300;
+
+    /// <summary>An opened packet must present the ticket of a rewarded video that has run its length (older games send none).</summary>
+    public bool RequireVideoTicket { get; set; }
+
+    /// <summary>Length of a rewarded video: the ticket is good no sooner than this after it was issued.</summary>
+    public int VideoSeconds { get; set; } = 15;
+
+    /// <summary>Requests per minute allowed per device and per address, by kind; 0 = no limit.</summary>
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>Balance needed to withdraw, in whole yuan (sent as the login's cashLimit); a withdrawal takes at most the balance.</summary>
     public int CashLimit { get; set; } = 30;
 
     /// <summary>
@@ -26,11 +54,14 @@ public sealed class RewardOptions
     /// <summary>Lucky-wheel spins per device and day.</summary>
     public int DailySpins { get; set; } = 5;
 
-    /// <summary>Weights of the wheel sectors, areaID 1 first. Sectors 1 and 3 are shown as sector 8 by the game.</summary>
+    /// <summary>Weights of the winning areas, areaID 1 first. The game shows areas 1 and 3 as the last sector.</summary>
     public int[] WheelWeights { get; set; } = [0, 10, 0, 25, 25, 20, 15, 5];
 
-    /// <summary>Cash credited by a wheel sector (index = areaID - 1), in cents; keep it in step with the game's wheel table.</summary>
-    public int[] WheelCashCents { get; set; } = [0, 0, 0, 0, 0, 0, 0, 30];
+    /// <summary>
+    /// The game's wheel table (its "other_configuration" content), whose cash entries a spin credits; empty =
+    /// the copy built beside the server.
+    /// </summary>
+    public string WheelTablePath { get; set; } = "";
 
     /// <summary>Hours east of UTC at which a "day" (spins, packet cap) starts over.</summary>
     public int DayOffsetHours { get; set; } = 8;
@@ -52,8 +83,23 @@ public sealed class RewardOptions
         if (DailySpins < 0) throw new InvalidOperationException("Rewards:DailySpins must not be negative.");
         if (WheelWeights.Length != 8 || WheelWeights.Any(w => w < 0) || WheelWeights.Sum() <= 0)
             throw new InvalidOperationException("Rewards:WheelWeights needs 8 non-negative weights, not all 0.");
-        if (WheelCashCents.Length != 8 || WheelCashCents.Any(c => c < 0))
-            throw new InvalidOperationException("Rewards:WheelCashCents needs 8 non-negative amounts.");
+        if (SignatureWindowSeconds <= 0) throw new InvalidOperationException("Rewards:SignatureWindowSeconds must be positive.");
+        if (VideoSeconds < 0) throw new InvalidOperationException("Rewards:VideoSeconds must not be negative.");
         if (DayOffsetHours is < -12 or > 14) throw new InvalidOperationException("Rewards:DayOffsetHours must lie in -12..14.");
     }
+}
+
+/// <summary>Requests per minute per device and per client address, for each kind of request; 0 = unlimited.</summary>
+public sealed class RateLimitOptions
+{
+    /// <summary>Logins (which register new devices).</summary>
+    public int LoginsPerDevice { get; set; } = 20;
+    public int LoginsPerAddress { get; set; } = 120;
+
+    /// <summary>Offers, videos, opened packets and wheel spins.</summary>
+    public int CreditsPerDevice { get; set; } = 60;
+    public int CreditsPerAddress { get; set; } = 1200;
+
+    public int WithdrawalsPerDevice { get; set; } = 6;
+    public int WithdrawalsPerAddress { get; set; } = 60;
 }

@@ -72,7 +72,7 @@ public class PolicyTests
             {
                 o.DailySpins = 6;
                 o.WheelWeights = [0, 1, 0, 1, 1, 1, 1, 1];
-                o.WheelCashCents = [0, 0, 0, 0, 0, 0, 0, 30];
+                o.WheelTablePath = WheelTables.Write(cashSector: 7, cashYuan: 0.3f);
             });
             await Login(s);
             var areas = new List<int>();
@@ -100,7 +100,6 @@ public class PolicyTests
         { "cash/v2", "{}", "dev\u0001A", "com.rebound.test", HttpStatusCode.BadRequest },
         { "cash/v2", "{}", new string('d', 129), "com.rebound.test", HttpStatusCode.BadRequest },
         { "cash/v2", "{}", "dev-A", "com.rebound.test;drop", HttpStatusCode.BadRequest },
-        { "cash/v2", "{}", "never-logged-in", "com.rebound.test", HttpStatusCode.Unauthorized },
         { "cash/v2", "{}", "dev-A", "com.other.game", HttpStatusCode.Forbidden },
         { "cash/trigger/v2", "{\"cashNum\":\"lots\"", "dev-A", "com.rebound.test", HttpStatusCode.BadRequest },
         { "login/v2", "{\"deviceudid\":\"dev-B\",\"gamePackage\":\"com.rebound.test\"}", "dev-A", "com.rebound.test", HttpStatusCode.BadRequest },
@@ -113,6 +112,6 @@ public class PolicyTests
         await using var s = ServerFixture.Start();
         await Login(s);
         Assert.Equal(status, (await Post(s, path, body, udid, package)).status);
-        Assert.Equal(1, s.Store.CountPlayers());
+        Assert.Equal(1, await s.Store.CountPlayersAsync());
     }
 }

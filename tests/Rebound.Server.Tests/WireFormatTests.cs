@@ -16,7 +16,7 @@ public class WireFormatTests
         { new CGLookAd(), "tavo.GCLookAd", "{\"currentPassedID\":-1}" },
         { new CGTurnTableTrigger(), "GCTurnTableTrigger", "{}" },
         { new CGCashTrigger("a@b.cn", "13800001111", "O'Brien \"Jr\""), "tavo.GCCashTrigger",
-            "{\"cashNum\":30,\"aliPayAccount\":\"a@b.cn\",\"phoneNumber\":\"13800001111\",\"realName\":\"O'Brien \\\"Jr\\\"\"}" },
+            "{\"cashNum\":30,\"aliPayAccount\":\"a@b.cn\",\"phoneNumber\":\"13800001111\",\"realName\":\"O'Brien \\\"Jr\\\"\",\"cashKey\":\"\"}" },
     };
 
     [Theory, MemberData(nameof(Requests))]

@@ -12,7 +12,7 @@ public class WithdrawalTests
     public static TheoryData<int, float, string, string, string, string> Refusals => new()
     {
         // balance cents, amount, account, phone, name, part of the tip
-        { 3000, 10f, Account, Phone, Name, "不能低于30元" },
+        { 3000, 30.01f, Account, Phone, Name, "超过余额" },
         { 3000, 30.004f, Account, Phone, Name, "金额不正确" },
         { 3000, float.NaN, Account, Phone, Name, "金额不正确" },
         { 3000, 30f, "not an account", Phone, Name, "支付宝账号" },
@@ -39,7 +39,7 @@ public class WithdrawalTests
         Assert.Contains(tip, reply.TIP);
         Assert.Equal(balanceCents / 100f, reply.surplusCash);
         Assert.Equal("", reply.uuid);
-        Assert.Null(server.Store.LastWithdrawal(id));
+        Assert.Null(await server.Store.LastWithdrawalAsync(id));
     }
 
     [Fact]
@@ -63,15 +63,15 @@ public class WithdrawalTests
         var reply = client.Exchange<GCCashTrigger>(new CGCashTrigger(trickAccount, Phone, trickName));
         Assert.True(reply.isCash, reply.TIP);
 
-        var stored = server.Store.LastWithdrawal(trickId);
+        var stored = await server.Store.LastWithdrawalAsync(trickId);
         Assert.NotNull(stored);
         Assert.Equal((trickName, trickAccount, Phone, reply.uuid), (stored.RealName, stored.Account, stored.Phone, stored.OrderId));
-        Assert.Equal(trickDevice, server.Store.FindPlayer(trickDevice)?.Udid);
-        Assert.Equal(2, server.Store.CountPlayers());
+        Assert.Equal(trickDevice, (await server.Store.FindPlayerAsync(trickDevice))?.Udid);
+        Assert.Equal(2, await server.Store.CountPlayersAsync());
 
         // The other device has no withdrawal and its balance was never touched.
         PreferenceStore.Current.SetString(NetworkManager.CommonUtils_UDID, plainDevice);
-        Assert.Null(server.Store.LastWithdrawal(plainId));
+        Assert.Null(await server.Store.LastWithdrawalAsync(plainId));
         Assert.Equal(0f, client.Exchange<GCLogin>(new CGLogin()).sumCash);
 
         // The log names the withdrawal without the account, phone or name in the clear.

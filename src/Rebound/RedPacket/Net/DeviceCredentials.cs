@@ -1,0 +1,62 @@
+// The device's proof that a cash-reward request is its own: the secret the server issues in a login reply is
+// kept in the preference store beside the device id, and every request made after that carries the signature
+// header over its method, path, time and body. The secret is never written to the log.
+using System.Text;
+using Rebound.Engine;
+using Rebound.Engine.Platform;
+using Rebound.Protocol;
+
+namespace tavo
+{
+    public static class DeviceCredentials
+    {
+        /// <summary>Preference key of the device secret (base64), next to the device id's key.</summary>
+        public const string SecretKey = "__CommonUtils_DeviceSecret___";
+
+        private static readonly object gate = new();
+
+        /// <summary>The stored secret of the current device id, or null while the server has issued it none.</summary>
+        public static byte[]? Secret()
+        {
+            lock (gate)
+            {
+                // Kept as "<base64 secret>\n<device id>": a secret issued to another id (a reset store) is not used.
+                var text = PreferenceStore.Current.GetString(SecretKey, "");
+                int cut = text.IndexOf('\n');
+                if (cut <= 0 || text[(cut + 1)..] != NetworkManager.GetUDID()) return null;
+                try { return Convert.FromBase64String(text[..cut]); }
+                catch (FormatException) { return null; }
+            }
+        }
+
+        /// <summary>Keeps the secret of a login reply (an empty one, from a server that issues none or has issued it before, changes nothing).</summary>
+        public static void Remember(string? secret)
+        {
+            if (string.IsNullOrEmpty(secret)) return;
+            lock (gate)
+            {
+                var value = secret + "\n" + NetworkManager.GetUDID();
+                if (PreferenceStore.Current.GetString(SecretKey, "") == value) return;
+                PreferenceStore.Current.SetString(SecretKey, value);
+            }
+            Log.Info("Cash-reward device secret received.");
+        }
+
+        /// <summary>A login reply's body, read for its secret only.</summary>
+        internal static void RememberFromLoginReply(byte[] body)
+        {
+            var text = Encoding.UTF8.GetString(body).TrimEnd('\0');
+            if (text.Contains("TIPS", StringComparison.Ordinal)) return;
+            if (JsonRecords.TryFromJson<GCLogin>(text, out var reply)) Remember(reply.deviceSecret);
+        }
+
+        /// <summary>Adds the signature header to a request once the device holds a secret.</summary>
+        internal static void Sign(HTTPRequest request, byte[] body)
+        {
+            var secret = Secret();
+            if (secret == null || !Uri.TryCreate(request.url, UriKind.Absolute, out var uri)) return;
+            request.AddHeader(RequestSignature.Header,
+                RequestSignature.Create(secret, request.method, uri.AbsolutePath, NetworkManager.CurrentTimeMillis(), body));
+        }
+    }
+}
