@@ -18,9 +18,9 @@ public static class RateLimits
     {
         services.AddRateLimiter(o =>
         {
-            o.AddPolicy(Login, c => PerMinute("device", Device(c), limits.LoginsPerDevice));
-            o.AddPolicy(Credit, c => PerMinute("device", Device(c), limits.CreditsPerDevice));
-            o.AddPolicy(Withdrawal, c => PerMinute("device", Device(c), limits.WithdrawalsPerDevice));
+            o.AddPolicy(Login, c => PerMinute("login:", Device(c), limits.LoginsPerDevice));
+            o.AddPolicy(Credit, c => PerMinute("credit:", Device(c), limits.CreditsPerDevice));
+            o.AddPolicy(Withdrawal, c => PerMinute("withdrawal:", Device(c), limits.WithdrawalsPerDevice));
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(c =>
             {
                 string address = c.Connection.RemoteIpAddress?.ToString() ?? "";

@@ -1,31 +1,19 @@
 // The reward policy on the server's own clock: packet cool-down and daily cap, spins per day, the day
 // boundary, deterministic wheel results, and the requests the server will not serve at all.
 using System.Net;
-using System.Text;
 using System.Text.Json;
 
 namespace Rebound.Server.Tests;
 
 public class PolicyTests
 {
-    private static async Task<(HttpStatusCode status, string text)> Post(ServerFixture s, string path, string body,
-        string udid = "dev-A", string package = "com.rebound.test")
-    {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        using var request = new HttpRequestMessage(HttpMethod.Post, s.BaseUrl + "/" + path)
-        {
-            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body + "\0\0\0\0")),
-        };
-        if (udid.Length > 0) request.Headers.TryAddWithoutValidation("deviceudid", udid);
-        if (package.Length > 0) request.Headers.TryAddWithoutValidation("gamePackage", package);
-        using var response = await http.SendAsync(request);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
-    }
+    private static Task<(HttpStatusCode status, string text)> Post(ServerFixture s, string path, string body,
+        string udid = "dev-A", string package = Wire.Package) => Wire.Post(s.BaseUrl, path, body, udid, package);
 
-    private static Task<(HttpStatusCode, string)> Login(ServerFixture s, string udid = "dev-A", string package = "com.rebound.test") =>
-        Post(s, "login/v2", $"{{\"deviceudid\":\"{udid}\",\"gamePackage\":\"{package}\"}}", udid, package);
+    private static Task<(HttpStatusCode, string)> Login(ServerFixture s, string udid = "dev-A", string package = Wire.Package) =>
+        Wire.Login(s.BaseUrl, udid, package);
 
-    private static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement;
+    private static JsonElement Json(string text) => Wire.Json(text);
 
     [Fact]
     public async Task PacketsComeNoMoreOftenThanTheCooldownAndTheDailyCap()

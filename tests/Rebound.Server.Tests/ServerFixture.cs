@@ -31,12 +31,12 @@ public sealed class ServerFixture : IAsyncDisposable
     /// given one (<see cref="TestDatabase.ConnectionVariable"/>), so every test runs on the engine under test.
     /// <paramref name="shared"/> makes it one more instance on an existing database.
     /// </summary>
-    private ServerFixture(Action<RewardOptions>? configure, TestDatabase? shared, ManualClock? clock)
+    private ServerFixture(Action<RewardOptions>? configure, TestDatabase? shared, ManualClock? clock, string[]? args = null)
     {
         if (clock != null) Clock = clock;
         database = shared == null ? TestDatabase.CreateIfConfigured() : null;
         var pg = shared ?? database;
-        App = RewardServer.Create(["--urls", "http://127.0.0.1:0"], o =>
+        App = RewardServer.Create(args ?? ["--urls", "http://127.0.0.1:0"], o =>
         {
             o.DatabasePath = Path.Combine(dir, "rewards.db");
             if (pg != null) { o.Postgres = pg.ConnectionString; o.DeviceKey = TestDatabase.DeviceKey; }
@@ -55,6 +55,9 @@ public sealed class ServerFixture : IAsyncDisposable
     }
 
     public static ServerFixture Start(Action<RewardOptions>? configure = null) => new(configure, null, null);
+
+    /// <summary>A server started with these command-line arguments (its address among them).</summary>
+    public static ServerFixture StartWith(string[] args, Action<RewardOptions>? configure = null) => new(configure, null, null, args);
 
     /// <summary>Another instance on the PostgreSQL database <paramref name="shared"/>, on the same clock.</summary>
     public static ServerFixture Join(TestDatabase shared, ManualClock clock, Action<RewardOptions>? configure = null) => new(configure, shared, clock);

@@ -42,6 +42,29 @@ public class WithdrawalTests
         Assert.Null(await server.Store.LastWithdrawalAsync(id));
     }
 
+    public static TheoryData<int, int, float, bool, float> Amounts => new()
+    {
+        // limit (yuan), balance cents, amount asked, accepted, balance after
+        { 50, 6000, 30f, true, 30f },      // an older game always asks for 30: the limit is a threshold, not a minimum
+        { 50, 6000, 50f, true, 10f },      // this game asks for the limit
+        { 50, 4999, 30f, false, 49.99f },  // the balance has not reached the limit
+        { 50, 6000, 60.01f, false, 60f },  // more than the balance
+    };
+
+    [Theory, MemberData(nameof(Amounts))]
+    public async Task TheLimitIsTheBalanceNeededAndTheAmountIsAtMostTheBalance(int limit, int balanceCents, float amount, bool accepted, float after)
+    {
+        await using var server = ServerFixture.Start(o => { o.PacketAmountsCents = [balanceCents]; o.CashLimit = limit; });
+        using var client = new ClientHarness(server.BaseUrl);
+        client.Exchange<GCLogin>(new CGLogin());
+        client.Exchange<GCLookAd>(new CGLookAd());
+        client.Exchange<GCCash>(new CGCash());
+        var reply = client.Exchange<GCCashTrigger>(new CGCashTrigger(Account, Phone, Name) { cashNum = amount });
+        Assert.Equal((accepted, after), (reply.isCash, reply.surplusCash));
+        // The game's own form asks for what the shared rule says: the limit.
+        Assert.Equal(limit * 100L, Rebound.Protocol.WithdrawalRule.RequestedCents(limit * 100L));
+    }
+
     [Fact]
     public async Task SqlLookingInputsAreStoredLiterallyAndStayWithTheirDevice()
     {
