@@ -48,14 +48,16 @@ public sealed class RewardOptions
 
     public int MaxPacketsPerDay { get; set; } = 100;
 
-    /// <summary>Amount of the n-th packet a device opens (0-based); the last entry repeats.</summary>
-    public int[] PacketAmountsCents { get; set; } = [500, 200, 200, 200, 200, 100];
+    /// <summary>Amount of the n-th packet a device opens (0-based); the last entry repeats. Empty = the default schedule.</summary>
+    public int[] PacketAmountsCents { get; set; } = [];
+    public static readonly int[] DefaultPacketAmountsCents = [500, 200, 200, 200, 200, 100];
 
     /// <summary>Lucky-wheel spins per device and day.</summary>
     public int DailySpins { get; set; } = 5;
 
-    /// <summary>Weights of the winning areas, areaID 1 first. The game shows areas 1 and 3 as the last sector.</summary>
-    public int[] WheelWeights { get; set; } = [0, 10, 0, 25, 25, 20, 15, 5];
+    /// <summary>Weights of the winning areas, areaID 1 first (the game shows areas 1 and 3 as the last sector). Empty = the default weights.</summary>
+    public int[] WheelWeights { get; set; } = [];
+    public static readonly int[] DefaultWheelWeights = [0, 10, 0, 25, 25, 20, 15, 5];
 
     /// <summary>
     /// The game's wheel table (its "other_configuration" content), whose cash entries a spin credits; empty =
@@ -71,6 +73,17 @@ public sealed class RewardOptions
 
     /// <summary>Listening on anything but the loopback interface must be asked for explicitly.</summary>
     public bool AllowRemote { get; set; }
+
+    /// <summary>
+    /// The default lists where the settings give none. Configuration binding adds a setting's entries to a list
+    /// that already holds some, so the defaults cannot be the properties' starting values: an operator's schedule
+    /// would follow the default one instead of replacing it.
+    /// </summary>
+    public void ApplyDefaults()
+    {
+        if (PacketAmountsCents.Length == 0) PacketAmountsCents = [.. DefaultPacketAmountsCents];
+        if (WheelWeights.Length == 0) WheelWeights = [.. DefaultWheelWeights];
+    }
 
     /// <summary>Throws for settings the policy cannot work with.</summary>
     public void Validate()

@@ -24,7 +24,7 @@ public static class RewardServer
         logging?.Invoke(builder.Logging);
         builder.Services.AddOptions<RewardOptions>()
             .Bind(builder.Configuration.GetSection(RewardOptions.Section))
-            .PostConfigure(o => configure?.Invoke(o))
+            .PostConfigure(o => { o.ApplyDefaults(); configure?.Invoke(o); })
             .Validate(o => { o.Validate(); return true; });
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton<IRewardStore>(sp => OpenStore(sp.GetRequiredService<IOptions<RewardOptions>>().Value));

@@ -39,6 +39,19 @@ public class PolicyTests
     }
 
     [Fact]
+    public async Task AScheduleFromTheSettingsReplacesTheDefaultOne()
+    {
+        await using var s = ServerFixture.StartWith(["--urls", "http://127.0.0.1:0", "--Rewards:PacketAmountsCents:0=300",
+            "--Rewards:PacketCooldownSeconds=0"]);
+        await Login(s);
+        foreach (var expected in new[] { 3f, 3f })
+        {
+            await Post(s, "look/ad/v2", "{}");
+            Assert.Equal(expected, Json((await Post(s, "cash/v2", "{}")).Item2).GetProperty("redMoney").GetSingle());
+        }
+    }
+
+    [Fact]
     public async Task SpinsAreCountedPerDayAndStartOverAtTheDayBoundary()
     {
         await using var s = ServerFixture.Start(o => { o.DailySpins = 2; o.DayOffsetHours = 8; });

@@ -62,7 +62,8 @@ sealed record RunLine(string Text, bool Clean);
 static class LoadRun
 {
     // Amounts that make every round move money: packets, a wheel with cash sectors, a one-yuan withdrawal limit.
-    private static readonly int[] PacketCents = [50, 20, 10];
+    // As many packet amounts as the server's default schedule holds, so that every entry of it is replaced.
+    private static readonly int[] PacketCents = [50, 20, 10, 10, 10, 10];
 
     public static async Task<RunLine?> Run(string serverDll, int k, string db, int seconds, int concurrency)
     {
