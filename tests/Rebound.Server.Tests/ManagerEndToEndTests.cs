@@ -78,6 +78,44 @@ public class ManagerEndToEndTests
     }
 
     [Fact]
+    public async Task APacketAfterAVideoCarriesTheVideosTicketWhereTheServerAsksForOne()
+    {
+        await using var server = ServerFixture.Start(o =>
+        {
+            o.PacketAmountsCents = [88]; o.PacketCooldownSeconds = 0; o.RequireVideoTicket = true; o.VideoSeconds = 15;
+        });
+        using var host = NewHost(out var manager);
+        Action? videoClosed = null;
+        var listener = new BrickRedPacketListener { ShowRewardVideo = (_, then) => videoClosed = then };
+        try
+        {
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, listener);
+            Assert.True(RunUntil(host, () => manager.isConnectServer()));
+            foreach (var expected in new[] { 0.88f, 1.76f })
+            {
+                server.Clock.Advance(TimeSpan.FromMinutes(1));   // past the manager's interval between offers
+                manager.CheckRedPacket();
+                Assert.True(RunUntil(host, () => manager.IsHaveRedCash));
+                listener.onOpen();               // the first packet opens at once; the second after a video
+                if (videoClosed != null)
+                {
+                    RunUntil(host, () => false, 0.5);   // the ticket's reply
+                    server.Clock.Advance(TimeSpan.FromSeconds(15));
+                    videoClosed();
+                }
+                Assert.True(RunUntil(host, () => manager.GetPlayerMoney() >= expected), $"balance {manager.GetPlayerMoney()}, expected {expected}");
+            }
+            Assert.NotNull(videoClosed);
+        }
+        finally
+        {
+            manager.SceneObject.Destroy();
+            host.RunFrame();
+            NetworkManager.Reset();
+        }
+    }
+
+    [Fact]
     public async Task The_wheel_spins_through_the_server_once_the_feature_is_connected()
     {
         await using var server = ServerFixture.Start();
