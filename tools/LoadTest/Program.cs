@@ -4,16 +4,19 @@
 // throwaway PostgreSQL cluster made here), drives C concurrent clients for T seconds, kills one instance with
 // SIGKILL half-way and starts it again, then checks the books against what the clients were told, and ends
 // with one line: load instances=K db=D rps=R p50_ms=A p99_ms=B errors=E credits_lost=L credits_doubled=M negative_balances=N
-// Several runs in one call: repeat the option group after "--then".
+// Several runs in one call: repeat the option group after "--then". "--chart FILE" (anywhere) also draws the
+// requests per second of every run into a PNG.
 using System.Diagnostics;
 using System.Globalization;
 using LoadTest;
 using Rebound.Protocol;
 
 var runs = new List<Dictionary<string, string>> { new() };
+string? chart = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--then") { runs.Add(new()); continue; }
+    if (args[i] == "--chart" && i + 1 < args.Length) { chart = args[++i]; continue; }
     if (!args[i].StartsWith("--") || i + 1 >= args.Length) return Usage($"unexpected '{args[i]}'");
     runs[^1][args[i][2..]] = args[++i];
 }
@@ -28,6 +31,7 @@ if (build.ExitCode != 0) { Console.Error.WriteLine(buildOut); return 2; }
 string serverDll = Path.Combine(root, "src/Rebound.Server/bin/Release/net10.0/Rebound.Server.dll");
 
 var lines = new List<string>();
+var series = new List<Series>();
 int failures = 0;
 foreach (var run in runs)
 {
@@ -39,9 +43,15 @@ foreach (var run in runs)
     var line = await LoadRun.Run(serverDll, instances, db, seconds, concurrency);
     if (line == null) { failures++; continue; }
     lines.Add(line.Text);
+    series.Add(line.Series);
     if (!line.Clean) failures++;
 }
 foreach (var l in lines) Console.WriteLine(l);
+if (chart != null && series.Count > 0)
+{
+    Chart.Write(chart, series);
+    Console.Error.WriteLine("chart: " + Path.GetFullPath(chart));
+}
 return failures == 0 ? 0 : 1;
 
 static int Usage(string why)
@@ -57,7 +67,7 @@ static string FindRoot()
     throw new InvalidOperationException("run from inside the repository");
 }
 
-sealed record RunLine(string Text, bool Clean);
+sealed record RunLine(string Text, bool Clean, Series Series);
 
 static class LoadRun
 {
@@ -119,9 +129,14 @@ static class LoadRun
                 await servers.Start(victim, probe);
                 Console.Error.WriteLine($"\ninstance {victim} is back");
             });
+            var perSecond = new List<double>();
+            long lastCount = 0;
             while (watch.Elapsed.TotalSeconds < seconds)
             {
                 await Task.Delay(1000);
+                long count = driver.Requests;
+                perSecond.Add(count - lastCount);
+                lastCount = count;
                 double t = Math.Min(seconds, watch.Elapsed.TotalSeconds);
                 int filled = (int)(30 * t / seconds);
                 Console.Error.Write($"\r[{new string('#', filled)}{new string('.', 30 - filled)}] {t,5:F0}/{seconds}s  requests={driver.Requests}  " +
@@ -146,7 +161,8 @@ static class LoadRun
                 $"load instances={k} db={db} rps={requestsAtEnd / elapsed:F0} p50_ms={P(0.50):F1} p99_ms={P(0.99):F1} errors={driver.Errors} " +
                 $"credits_lost={books.Lost} credits_doubled={books.Doubled} negative_balances={books.Negative}");
             Console.Error.WriteLine(text);
-            return new RunLine(text, driver.Errors == 0 && books.Lost == 0 && books.Doubled == 0 && books.Negative == 0);
+            return new RunLine(text, driver.Errors == 0 && books.Lost == 0 && books.Doubled == 0 && books.Negative == 0,
+                new Series(perSecond.ToArray(), seconds / 2.0));
         }
         finally
         {
