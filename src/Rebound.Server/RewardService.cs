@@ -56,7 +56,7 @@ public sealed partial class RewardService
             // The secret goes out until the device has signed with it, so a lost reply costs nothing.
             string secret = player.SecretConfirmed ? "" : Convert.ToBase64String(secrets.SecretOf(player.Udid, player.SecretGeneration));
             return RewardResult.Json(new LoginReply((int)player.Id, player.HasPacket, Yuan(player.BalanceCents),
-                SpinsLeft(player), options.CashLimit, secret));
+                SpinsLeft(player), options.CashLimit, secret, NowMs));
         });
     }
 
@@ -196,7 +196,9 @@ public sealed partial class RewardService
         {
             if (!RequestSignature.TryParse(call.Signature, out long signedMs, out var mac))
                 return RewardResult.Refuse(401, "Malformed request signature.");
-            if (Math.Abs(now - signedMs) > options.SignatureWindowSeconds * 1000L)
+            // A login may carry any time: it changes nothing and its reply tells the device the server's time, so a
+            // device whose clock is wrong can still set it right. Everything else must be fresh.
+            if (!isLogin && Math.Abs(now - signedMs) > options.SignatureWindowSeconds * 1000L)
                 return RewardResult.Refuse(401, "The request signature is outside its time window.");
             if (!RequestSignature.Verify(secrets.SecretOf(player.Udid, player.SecretGeneration), call.Method, call.Path, signedMs, call.Body, mac))
                 return RewardResult.Refuse(401, "The request signature does not match.");

@@ -35,8 +35,11 @@ public sealed class CashRequest
     public string? videoTicket { get; set; }
 }
 
-/// <summary>deviceSecret: base64, sent until the device has signed a request with it (older games ignore it).</summary>
-public sealed record LoginReply(int id, bool hasRedPacket, float sumCash, int surplusTurntableNum, int cashLimit, string deviceSecret);
+/// <summary>
+/// deviceSecret: base64, sent until the device has signed a request with it; serverTime: the server's clock in
+/// Unix ms, by which the device times its signatures (older games ignore both).
+/// </summary>
+public sealed record LoginReply(int id, bool hasRedPacket, float sumCash, int surplusTurntableNum, int cashLimit, string deviceSecret, long serverTime);
 
 public sealed record LookAdReply(bool hasRedPacket);
 

@@ -40,9 +40,11 @@ public class DeviceSecurityTests
         // A login without the signature cannot fetch the secret again either.
         var relogin = await Wire.Login(s.BaseUrl);
         Assert.Equal(HttpStatusCode.Unauthorized, relogin.status);
-        var signed = await Wire.Login(s.BaseUrl, secret: secret, signedMs: Ms(s) - 200_000);
+        // A signed login may carry any time (it changes nothing), and its reply gives the server's clock.
+        var signed = await Wire.Login(s.BaseUrl, secret: secret, signedMs: Ms(s) - 3_600_000);
         Assert.Equal(HttpStatusCode.OK, signed.status);
         Assert.Equal("", Wire.Json(signed.text).GetProperty("deviceSecret").GetString());
+        Assert.Equal(Ms(s), Wire.Json(signed.text).GetProperty("serverTime").GetInt64());
 
         // A signature covers the body: the same header on another body does not match.
         var bytes = System.Text.Encoding.UTF8.GetBytes("{}\0\0\0\0");
@@ -73,6 +75,19 @@ public class DeviceSecurityTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await Wire.Post(server.BaseUrl, "cash/v2", "{}", NetworkManager.GetUDID())).status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Wire.Login(server.BaseUrl, NetworkManager.GetUDID())).status);
         Assert.Equal(1f, client.Exchange<GCCash>(new CGCash()).sumCash);
+    }
+
+    [Fact]
+    public async Task AGameWhoseClockIsAnHourWrongSignsByTheServersClock()
+    {
+        await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [100]);
+        Rebound.Engine.WallClock.Set(() => server.Clock.Now.UtcDateTime.AddHours(-1));
+        using var client = new ClientHarness(server.BaseUrl);
+        client.Exchange<GCLogin>(new CGLogin());
+        Assert.True(client.Exchange<GCLookAd>(new CGLookAd()).hasRedPacket);
+        Assert.True((await server.Store.FindPlayerAsync(NetworkManager.GetUDID()))!.SecretConfirmed);
+        Assert.Equal(1f, client.Exchange<GCCash>(new CGCash()).sumCash);
+        Assert.Equal(0, client.NetworkErrors);
     }
 
     [Fact]

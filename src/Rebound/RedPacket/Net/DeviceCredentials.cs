@@ -1,6 +1,7 @@
 // The device's proof that a cash-reward request is its own: the secret the server issues in a login reply is
 // kept in the preference store beside the device id, and every request made after that carries the signature
-// header over its method, path, time and body. The secret is never written to the log.
+// header over its method, path, time and body, the time read on the server's clock as the last login reply
+// gave it (a device whose own clock is wrong still signs in time). The secret is never written to the log.
 using System.Text;
 using Rebound.Engine;
 using Rebound.Engine.Platform;
@@ -14,6 +15,8 @@ namespace tavo
         public const string SecretKey = "__CommonUtils_DeviceSecret___";
 
         private static readonly object gate = new();
+        /// <summary>The server's clock minus this device's, from the last login reply (ms).</summary>
+        private static long clockOffsetMs;
 
         /// <summary>The stored secret of the current device id, or null while the server has issued it none.</summary>
         public static byte[]? Secret()
@@ -47,8 +50,13 @@ namespace tavo
         {
             var text = Encoding.UTF8.GetString(body).TrimEnd('\0');
             if (text.Contains("TIPS", StringComparison.Ordinal)) return;
-            if (JsonRecords.TryFromJson<GCLogin>(text, out var reply)) Remember(reply.deviceSecret);
+            if (!JsonRecords.TryFromJson<GCLogin>(text, out var reply)) return;
+            if (reply.serverTime > 0) Interlocked.Exchange(ref clockOffsetMs, reply.serverTime - NetworkManager.CurrentTimeMillis());
+            Remember(reply.deviceSecret);
         }
+
+        /// <summary>Forgets the server's clock (tests).</summary>
+        public static void ResetClock() => Interlocked.Exchange(ref clockOffsetMs, 0);
 
         /// <summary>Adds the signature header to a request once the device holds a secret.</summary>
         internal static void Sign(HTTPRequest request, byte[] body)
@@ -56,7 +64,7 @@ namespace tavo
             var secret = Secret();
             if (secret == null || !Uri.TryCreate(request.url, UriKind.Absolute, out var uri)) return;
             request.AddHeader(RequestSignature.Header,
-                RequestSignature.Create(secret, request.method, uri.AbsolutePath, NetworkManager.CurrentTimeMillis(), body));
+                RequestSignature.Create(secret, request.method, uri.AbsolutePath, NetworkManager.CurrentTimeMillis() + Interlocked.Read(ref clockOffsetMs), body));
         }
     }
 }

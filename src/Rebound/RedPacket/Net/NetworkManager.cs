@@ -109,6 +109,7 @@ namespace tavo
         /// <summary>Forgets the queue, the handlers and the dispatcher (tests).</summary>
         public static void Reset()
         {
+            DeviceCredentials.ResetClock();
             messsageBuffer = null;
             errorHandlerAction.Clear();
             dispatcher = null;
