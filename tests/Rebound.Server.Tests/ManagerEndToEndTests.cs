@@ -54,12 +54,19 @@ public class ManagerEndToEndTests
         await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [88]);
         using var host = NewHost(out var manager);
         var listener = new QuietListener();
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Keep(LogEntry e) => logged.Enqueue(e.Message);
+        Log.Message += Keep;
         try
         {
-            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, listener);
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl], debugOn = true }, listener);
 
             Assert.True(RunUntil(host, () => manager.isConnectServer()));
             Assert.Equal(30, listener.Login?.cashLimit);
+            // The debug log shows the login reply, but not the device's secret.
+            var secret = Convert.ToBase64String(DeviceCredentials.Secret()!);
+            Assert.Contains(logged, l => l.Contains("deviceSecret"));
+            Assert.DoesNotContain(logged, l => l.Contains(secret));
 
             manager.CheckRedPacket();
             Assert.True(RunUntil(host, () => manager.IsHaveRedCash));
@@ -71,6 +78,7 @@ public class ManagerEndToEndTests
         }
         finally
         {
+            Log.Message -= Keep;
             manager.SceneObject.Destroy();
             host.RunFrame();
             NetworkManager.Reset();

@@ -55,6 +55,13 @@ namespace tavo
             Remember(reply.deviceSecret);
         }
 
+        /// <summary>A reply's text fit for the log: a device secret in it is blanked out.</summary>
+        public static string Redact(string replyText) =>
+            SecretField.Replace(replyText, "\"deviceSecret\":\"***\"");
+
+        private static readonly System.Text.RegularExpressions.Regex SecretField =
+            new("\"deviceSecret\"\\s*:\\s*\"[^\"]*\"", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
         /// <summary>Forgets the server's clock (tests).</summary>
         public static void ResetClock() => Interlocked.Exchange(ref clockOffsetMs, 0);
 
