@@ -78,7 +78,7 @@ public static class Endpoints
             return Results.Text("Malformed JSON body.", statusCode: 400);
         }
         var call = new RewardCall(udid, package, request.Method, request.PathBase + request.Path, bytes,
-            signatures.Count == 1 ? signatures.ToString() : null);
+            signatures.Count == 1 ? signatures.ToString() : null, context.Connection.RemoteIpAddress?.ToString() ?? "");
         return ToHttp(await operation(call, body));
     }
 

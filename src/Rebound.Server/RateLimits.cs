@@ -1,5 +1,5 @@
-// Requests per minute per device and per client address, for each kind of request (logins, which register
-// devices; credits; withdrawals), on ASP.NET Core's rate limiter. A request over a limit is answered the way
+// Requests per minute per device and per client address, for each kind of request (logins, credits,
+// withdrawals), and new devices per address and hour, on ASP.NET Core's rate limiter. A request over a limit is answered the way
 // the protocol refuses anything the player should read, a "TIPS:" text, so the game shows it as a tip rather
 // than as a lost connection. The counts live in each instance: behind a balancer of K instances a client
 // gets at most K times a limit, which bounds abuse without deciding any credit.
@@ -43,19 +43,37 @@ public static class RateLimits
         });
     }
 
-    private static string KindOf(PathString path) =>
-        path.StartsWithSegments("/login") ? Login : path.StartsWithSegments("/cash/trigger") ? Withdrawal : Credit;
-
-    private static string Device(HttpContext c) => c.Request.Headers["deviceudid"].ToString();
-
-    private static RateLimitPartition<string> PerMinute(string scope, string key, int permits) =>
+    internal static RateLimitPartition<string> PerWindow(string scope, string key, int permits, TimeSpan window) =>
         permits <= 0
             ? RateLimitPartition.GetNoLimiter(scope)
             : RateLimitPartition.GetFixedWindowLimiter(scope + key, _ => new FixedWindowRateLimiterOptions
             {
                 PermitLimit = permits,
-                Window = TimeSpan.FromMinutes(1),
+                Window = window,
                 QueueLimit = 0,
                 AutoReplenishment = true,
             });
+
+    private static string KindOf(PathString path) =>
+        path.StartsWithSegments("/login") ? Login : path.StartsWithSegments("/cash/trigger") ? Withdrawal : Credit;
+
+    private static string Device(HttpContext c) => c.Request.Headers["deviceudid"].ToString();
+
+    private static RateLimitPartition<string> PerMinute(string scope, string key, int permits) => PerWindow(scope, key, permits, TimeSpan.FromMinutes(1));
+}
+
+/// <summary>
+/// New devices per client address and hour: the first request of an unknown device takes a permit, so a script
+/// cannot mint devices (each with its own daily packets) without end. Counted per instance, like the others.
+/// </summary>
+public sealed class RegistrationLimit(int perHour)
+{
+    private readonly PartitionedRateLimiter<string> limiter =
+        PartitionedRateLimiter.Create<string, string>(address => RateLimits.PerWindow("register@", address, perHour, TimeSpan.FromHours(1)));
+
+    public bool TryRegister(string address)
+    {
+        using var lease = limiter.AttemptAcquire(address);
+        return lease.IsAcquired;
+    }
 }

@@ -105,7 +105,10 @@ public sealed class RewardOptions
 /// <summary>Requests per minute per device and per client address, for each kind of request; 0 = unlimited.</summary>
 public sealed class RateLimitOptions
 {
-    /// <summary>Logins (which register new devices).</summary>
+    /// <summary>New devices registered per client address and hour (first requests of unknown devices).</summary>
+    public int RegistrationsPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>Logins.</summary>
     public int LoginsPerDevice { get; set; } = 20;
     public int LoginsPerAddress { get; set; } = 120;
 

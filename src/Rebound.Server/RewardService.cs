@@ -11,7 +11,7 @@ using Rebound.Protocol;
 namespace Rebound.Server;
 
 /// <summary>One request as the policy sees it: who sent it, and what the signature check needs.</summary>
-public sealed record RewardCall(string Udid, string Package, string Method, string Path, byte[] Body, string? Signature);
+public sealed record RewardCall(string Udid, string Package, string Method, string Path, byte[] Body, string? Signature, string Address = "");
 
 public sealed partial class RewardService
 {
@@ -26,12 +26,14 @@ public sealed partial class RewardService
     private readonly RewardOptions options;
     private readonly DeviceSecrets secrets;
     private readonly WheelTableFile wheel;
+    private readonly RegistrationLimit registrations;
     private readonly TimeProvider clock;
     private readonly ILogger<RewardService> log;
 
     public RewardService(IRewardStore store, DeviceSecrets secrets, WheelTableFile wheel, IOptions<RewardOptions> options, TimeProvider clock,
         ILogger<RewardService> log)
     {
+        registrations = new RegistrationLimit(options.Value.RateLimits.RegistrationsPerAddressPerHour);
         this.store = store;
         this.secrets = secrets;
         this.wheel = wheel;
@@ -171,8 +173,13 @@ public sealed partial class RewardService
             PlayerRow player;
             if (isLogin || options.AllowUnsignedDevices)
             {
-                (player, bool created) = await t.LockOrAddPlayer(call.Udid, call.Package, now);
-                if (created) log.LogDebug("Registered player {Id} ({Package})", player.Id, call.Package);
+                if (await t.LockPlayer(call.Udid) is { } known) player = known;
+                else
+                {
+                    if (!registrations.TryRegister(call.Address)) return RewardResult.Tip(RateLimits.BusyTip);
+                    (player, bool created) = await t.LockOrAddPlayer(call.Udid, call.Package, now);
+                    if (created) log.LogDebug("Registered player {Id} ({Package})", player.Id, call.Package);
+                }
             }
             else
             {

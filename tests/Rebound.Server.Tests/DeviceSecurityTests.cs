@@ -155,10 +155,10 @@ public class DeviceSecurityTests
     public async Task TooManyRequestsAreAnsweredWithATipPerDeviceAndPerAddress()
     {
         const string busy = "TIPS:" + RateLimits.BusyTip;
-        static RateLimitOptions Limits(int loginsPerDevice, int loginsPerAddress) => new()
+        static RateLimitOptions Limits(int loginsPerDevice, int loginsPerAddress, int registrations = 0) => new()
         {
             LoginsPerDevice = loginsPerDevice, LoginsPerAddress = loginsPerAddress, CreditsPerDevice = 0, CreditsPerAddress = 0,
-            WithdrawalsPerDevice = 1, WithdrawalsPerAddress = 0,
+            WithdrawalsPerDevice = 1, WithdrawalsPerAddress = 0, RegistrationsPerAddressPerHour = registrations,
         };
         await using (var s = ServerFixture.Start(o => o.RateLimits = Limits(2, 0)))
         {
@@ -175,6 +175,16 @@ public class DeviceSecurityTests
             foreach (var d in new[] { "d1", "d2", "d3" }) Assert.NotEqual(busy, (await Wire.Login(s.BaseUrl, d)).text);
             Assert.Equal(busy, (await Wire.Login(s.BaseUrl, "d4")).text);     // no more new devices from this address
             Assert.Equal(3, await s.Store.CountPlayersAsync());
+        }
+        await using (var s = ServerFixture.Start(o => o.RateLimits = Limits(0, 0, registrations: 2)))
+        {
+            // New devices, by whatever request comes first; known ones are served on.
+            Assert.NotEqual(busy, (await Wire.Login(s.BaseUrl, "d1")).text);
+            Assert.NotEqual(busy, (await Wire.Post(s.BaseUrl, "look/ad/v2", "{}", "d2")).text);
+            Assert.Equal(busy, (await Wire.Post(s.BaseUrl, "look/ad/v2", "{}", "d3")).text);
+            Assert.Equal(busy, (await Wire.Login(s.BaseUrl, "d4")).text);
+            Assert.NotEqual(busy, (await Wire.Login(s.BaseUrl, "d1")).text);
+            Assert.Equal(2, await s.Store.CountPlayersAsync());
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class ServerFixture : IAsyncDisposable
             o.RateLimits = new RateLimitOptions
             {
                 LoginsPerDevice = 0, LoginsPerAddress = 0, CreditsPerDevice = 0, CreditsPerAddress = 0,
-                WithdrawalsPerDevice = 0, WithdrawalsPerAddress = 0,
+                WithdrawalsPerDevice = 0, WithdrawalsPerAddress = 0, RegistrationsPerAddressPerHour = 0,
             };
             configure?.Invoke(o);
         }, Clock, logging => logging.AddProvider(new ListLoggerProvider(LogLines)));

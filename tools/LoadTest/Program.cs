@@ -91,7 +91,7 @@ static class LoadRun
                 "--Logging:LogLevel:Default=Warning",
             };
             for (int i = 0; i < PacketCents.Length; i++) settings.Add($"--Rewards:PacketAmountsCents:{i}={PacketCents[i]}");
-            foreach (var limit in new[] { "LoginsPerDevice", "LoginsPerAddress", "CreditsPerDevice", "CreditsPerAddress", "WithdrawalsPerDevice", "WithdrawalsPerAddress" })
+            foreach (var limit in new[] { "LoginsPerDevice", "LoginsPerAddress", "CreditsPerDevice", "CreditsPerAddress", "WithdrawalsPerDevice", "WithdrawalsPerAddress", "RegistrationsPerAddressPerHour" })
                 settings.Add($"--Rewards:RateLimits:{limit}=0");
             if (db == "postgres")
             {
