@@ -170,22 +170,14 @@ public sealed partial class RewardService
         store.Atomically(async t =>
         {
             var now = NowMs;
-            PlayerRow player;
-            if (isLogin || options.AllowUnsignedDevices)
+            var player = await t.LockPlayer(call.Udid);
+            if (player == null)
             {
-                if (await t.LockPlayer(call.Udid) is { } known) player = known;
-                else
-                {
-                    if (!registrations.TryRegister(call.Address)) return RewardResult.Tip(RateLimits.BusyTip);
-                    (player, bool created) = await t.LockOrAddPlayer(call.Udid, call.Package, now);
-                    if (created) log.LogDebug("Registered player {Id} ({Package})", player.Id, call.Package);
-                }
-            }
-            else
-            {
-                // A device that has never logged in cannot have a secret, and unsigned requests are refused.
-                player = await t.LockPlayer(call.Udid) ?? null!;
-                if (player == null) return RewardResult.Refuse(401, "Unknown device: log in first.");
+                // Where unsigned devices are refused, only a login may register one (it cannot have a secret yet).
+                if (!isLogin && !options.AllowUnsignedDevices) return RewardResult.Refuse(401, "Unknown device: log in first.");
+                if (!registrations.TryRegister(call.Address)) return RewardResult.Tip(RateLimits.BusyTip);
+                (player, bool created) = await t.LockOrAddPlayer(call.Udid, call.Package, now);
+                if (created) log.LogDebug("Registered player {Id} ({Package})", player.Id, call.Package);
             }
             if (player.GamePackage != call.Package) return RewardResult.Refuse(403, "This device is registered with another package.");
             var denied = CheckSignature(player, call, now, isLogin);
