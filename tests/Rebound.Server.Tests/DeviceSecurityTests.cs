@@ -3,6 +3,7 @@
 // refuse devices that never sign. Withdrawals are made once per client key; a rewarded video's ticket is good
 // only once the video has run; too many requests are answered with a tip.
 using System.Net;
+using Rebound.Engine.Platform;
 using tavo;
 
 namespace Rebound.Server.Tests;
@@ -88,6 +89,31 @@ public class DeviceSecurityTests
         Assert.True((await server.Store.FindPlayerAsync(NetworkManager.GetUDID()))!.SecretConfirmed);
         Assert.Equal(1f, client.Exchange<GCCash>(new CGCash()).sumCash);
         Assert.Equal(0, client.NetworkErrors);
+    }
+
+    [Fact]
+    public async Task AKeptSecretFileOutlivesAResetStore()
+    {
+        await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [100]);
+        using var client = new ClientHarness(server.BaseUrl);
+        DeviceCredentials.SecretPath = Path.Combine(Directory.CreateTempSubdirectory("secret-").FullName, "device.secret");
+        try
+        {
+            client.Exchange<GCLogin>(new CGLogin());
+            Assert.True(client.Exchange<GCLookAd>(new CGLookAd()).hasRedPacket);   // signed: the device now must sign
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DeviceCredentials.SecretPath));
+
+            // The store is lost; the device id is kept elsewhere, and so is its secret.
+            var udid = NetworkManager.GetUDID();
+            PreferenceStore.Current = PreferenceStore.InMemory();
+            PreferenceStore.Current.SetString(NetworkManager.CommonUtils_UDID, udid);
+            Assert.Equal(1f, client.Exchange<GCCash>(new CGCash()).sumCash);
+        }
+        finally
+        {
+            DeviceCredentials.SecretPath = null;
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 // The device's proof that a cash-reward request is its own: the secret the server issues in a login reply is
-// kept in the preference store beside the device id, and every request made after that carries the signature
+// kept beside the device id (in the preference store, or in SecretPath's file where the id is kept apart from
+// the store), and every request made after that carries the signature
 // header over its method, path, time and body, the time read on the server's clock as the last login reply
 // gave it (a device whose own clock is wrong still signs in time). The secret is never written to the log.
 using System.Text;
@@ -18,13 +19,19 @@ namespace tavo
         /// <summary>The server's clock minus this device's, from the last login reply (ms).</summary>
         private static long clockOffsetMs;
 
+        /// <summary>
+        /// A file that keeps the secret (owner-only) instead of the preference store; set it beside wherever the
+        /// device id is kept for good, so that whatever keeps the id keeps its secret too. Null: the store.
+        /// </summary>
+        public static string? SecretPath { get; set; }
+
         /// <summary>The stored secret of the current device id, or null while the server has issued it none.</summary>
         public static byte[]? Secret()
         {
             lock (gate)
             {
                 // Kept as "<base64 secret>\n<device id>": a secret issued to another id (a reset store) is not used.
-                var text = PreferenceStore.Current.GetString(SecretKey, "");
+                var text = Read();
                 int cut = text.IndexOf('\n');
                 if (cut <= 0 || text[(cut + 1)..] != NetworkManager.GetUDID()) return null;
                 try { return Convert.FromBase64String(text[..cut]); }
@@ -39,10 +46,42 @@ namespace tavo
             lock (gate)
             {
                 var value = secret + "\n" + NetworkManager.GetUDID();
-                if (PreferenceStore.Current.GetString(SecretKey, "") == value) return;
-                PreferenceStore.Current.SetString(SecretKey, value);
+                if (Read() == value) return;
+                Write(value);
             }
             Log.Info("Cash-reward device secret received.");
+        }
+
+        private static string Read()
+        {
+            var path = SecretPath;
+            if (path == null) return PreferenceStore.Current.GetString(SecretKey, "");
+            try { return File.Exists(path) ? File.ReadAllText(path).Trim('\0', ' ', '\r') : ""; }
+            catch (IOException e) { Log.Warning("Cash-reward device secret unreadable: " + e.Message); return ""; }
+            catch (UnauthorizedAccessException e) { Log.Warning("Cash-reward device secret unreadable: " + e.Message); return ""; }
+        }
+
+        // Written whole to a temporary file and moved over the old one, so a crash leaves one or the other.
+        private static void Write(string value)
+        {
+            var path = SecretPath;
+            if (path == null) { PreferenceStore.Current.SetString(SecretKey, value); return; }
+            try
+            {
+                var temp = path + ".tmp";
+                var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                using (var f = new FileStream(temp, options))
+                {
+                    f.Write(Encoding.UTF8.GetBytes(value));
+                    f.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Cash-reward device secret not kept: " + e.Message);
+            }
         }
 
         /// <summary>A login reply's body, read for its secret only.</summary>
