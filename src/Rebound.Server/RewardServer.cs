@@ -1,5 +1,7 @@
-// Builds the server: settings, the store, the policy and the endpoints. Listens on the loopback interface
-// only (http://127.0.0.1:5080 unless --urls says otherwise) unless Rewards:AllowRemote is set.
+// Builds the server: settings, the store (SQLite, or PostgreSQL when Rewards:Postgres is set), the device
+// key, the wheel table, the rate limits, the policy and the endpoints. Listens on the loopback interface
+// only (http://127.0.0.1:5080 unless --urls says otherwise) unless Rewards:AllowRemote is set; an https://
+// address is served with the certificate of Kestrel:Certificates:Default.
 using System.Net;
 using Microsoft.Extensions.Options;
 
@@ -15,15 +17,28 @@ public static class RewardServer
     public static WebApplication Create(string[] args, Action<RewardOptions>? configure = null, TimeProvider? clock = null,
         Action<ILoggingBuilder>? logging = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // Settings sit beside the server's own files, wherever it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // One line per request is the framework's Information level: kept out of the log unless asked for.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
         builder.Services.AddOptions<RewardOptions>()
             .Bind(builder.Configuration.GetSection(RewardOptions.Section))
-            .PostConfigure(o => configure?.Invoke(o))
+            .PostConfigure(o => { o.ApplyDefaults(); configure?.Invoke(o); })
             .Validate(o => { o.Validate(); return true; });
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
-        builder.Services.AddSingleton(sp => new RewardStore(ResolveDatabasePath(sp.GetRequiredService<IOptions<RewardOptions>>().Value)));
+        builder.Services.AddSingleton<IRewardStore>(sp => OpenStore(sp.GetRequiredService<IOptions<RewardOptions>>().Value));
+        builder.Services.AddSingleton(sp =>
+        {
+            var o = sp.GetRequiredService<IOptions<RewardOptions>>().Value;
+            return DeviceSecrets.FromOptions(o, sp.GetRequiredService<IRewardStore>() is SqliteRewardStore lite ? lite.DatabasePath : null);
+        });
+        builder.Services.AddSingleton(sp => WheelTableFile.Load(sp.GetRequiredService<IOptions<RewardOptions>>().Value.WheelTablePath));
         builder.Services.AddSingleton<RewardService>();
+        var limits = new RewardOptions();
+        builder.Configuration.GetSection(RewardOptions.Section).Bind(limits);
+        configure?.Invoke(limits);
+        RateLimits.Add(builder.Services, limits.RateLimits);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Endpoints.MaxBodyBytes);
 
         var app = builder.Build();
@@ -34,11 +49,16 @@ public static class RewardServer
                 if (!IsLoopback(url))
                     throw new InvalidOperationException($"Refusing to serve on {url}: bind to 127.0.0.1 or set Rewards:AllowRemote=true.");
         app.Lifetime.ApplicationStarted.Register(() => CheckBinding(app));
+        app.UseRateLimiter();
         Endpoints.Map(app);
-        // Resolve the store now, so a bad database path fails at start-up rather than at the first request.
+        // Resolve the store, the key and the wheel table now, so a bad setting fails at start-up rather than at
+        // the first request.
         _ = app.Services.GetRequiredService<RewardService>();
         return app;
     }
+
+    private static IRewardStore OpenStore(RewardOptions o) =>
+        string.IsNullOrWhiteSpace(o.Postgres) ? new SqliteRewardStore(ResolveDatabasePath(o)) : new PostgresRewardStore(o.Postgres);
 
     private static string ResolveDatabasePath(RewardOptions o)
     {

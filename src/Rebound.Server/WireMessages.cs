@@ -25,11 +25,25 @@ public sealed class CashTriggerRequest
     public string? aliPayAccount { get; set; }
     public string? phoneNumber { get; set; }
     public string? realName { get; set; }
+    /// <summary>Chosen by the client; a repeat of the same key returns the first order and makes no second one.</summary>
+    public string? cashKey { get; set; }
 }
 
-public sealed record LoginReply(int id, bool hasRedPacket, float sumCash, int surplusTurntableNum, int cashLimit);
+public sealed class CashRequest
+{
+    /// <summary>The ticket of the rewarded video watched for this packet (see video/start/v2).</summary>
+    public string? videoTicket { get; set; }
+}
+
+/// <summary>
+/// deviceSecret: base64, sent until the device has signed a request with it; serverTime: the server's clock in
+/// Unix ms, by which the device times its signatures (older games ignore both).
+/// </summary>
+public sealed record LoginReply(int id, bool hasRedPacket, float sumCash, int surplusTurntableNum, int cashLimit, string deviceSecret, long serverTime);
 
 public sealed record LookAdReply(bool hasRedPacket);
+
+public sealed record VideoStartReply(string ticket, int seconds);
 
 public sealed record CashReply(float redMoney, float sumCash, bool hasRedPacket, bool isIndulge);
 

@@ -54,12 +54,19 @@ public class ManagerEndToEndTests
         await using var server = ServerFixture.Start(o => o.PacketAmountsCents = [88]);
         using var host = NewHost(out var manager);
         var listener = new QuietListener();
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Keep(LogEntry e) => logged.Enqueue(e.Message);
+        Log.Message += Keep;
         try
         {
-            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, listener);
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl], debugOn = true }, listener);
 
             Assert.True(RunUntil(host, () => manager.isConnectServer()));
             Assert.Equal(30, listener.Login?.cashLimit);
+            // The debug log shows the login reply, but not the device's secret.
+            var secret = Convert.ToBase64String(DeviceCredentials.Secret()!);
+            Assert.Contains(logged, l => l.Contains("deviceSecret"));
+            Assert.DoesNotContain(logged, l => l.Contains(secret));
 
             manager.CheckRedPacket();
             Assert.True(RunUntil(host, () => manager.IsHaveRedCash));
@@ -68,6 +75,45 @@ public class ManagerEndToEndTests
             Assert.True(RunUntil(host, () => manager.GetPlayerMoney() > 0));
             Assert.Equal(0.88f, manager.GetPlayerMoney());
             Assert.False(manager.IsHaveRedCash);
+        }
+        finally
+        {
+            Log.Message -= Keep;
+            manager.SceneObject.Destroy();
+            host.RunFrame();
+            NetworkManager.Reset();
+        }
+    }
+
+    [Fact]
+    public async Task APacketAfterAVideoCarriesTheVideosTicketWhereTheServerAsksForOne()
+    {
+        await using var server = ServerFixture.Start(o =>
+        {
+            o.PacketAmountsCents = [88]; o.PacketCooldownSeconds = 0; o.RequireVideoTicket = true; o.VideoSeconds = 15;
+        });
+        using var host = NewHost(out var manager);
+        Action? videoClosed = null;
+        var listener = new BrickRedPacketListener { ShowRewardVideo = (_, then) => videoClosed = then };
+        try
+        {
+            manager.Init(new RedPacketConfig { isOpenRedEnvelope = true, redPacketServerUrl = [server.BaseUrl] }, listener);
+            Assert.True(RunUntil(host, () => manager.isConnectServer()));
+            foreach (var expected in new[] { 0.88f, 1.76f })
+            {
+                server.Clock.Advance(TimeSpan.FromMinutes(1));   // past the manager's interval between offers
+                manager.CheckRedPacket();
+                Assert.True(RunUntil(host, () => manager.IsHaveRedCash));
+                listener.onOpen();               // the first packet opens at once; the second after a video
+                if (videoClosed != null)
+                {
+                    RunUntil(host, () => false, 0.5);   // the ticket's reply
+                    server.Clock.Advance(TimeSpan.FromSeconds(15));
+                    videoClosed();
+                }
+                Assert.True(RunUntil(host, () => manager.GetPlayerMoney() >= expected), $"balance {manager.GetPlayerMoney()}, expected {expected}");
+            }
+            Assert.NotNull(videoClosed);
         }
         finally
         {

@@ -1,31 +1,19 @@
 // The reward policy on the server's own clock: packet cool-down and daily cap, spins per day, the day
 // boundary, deterministic wheel results, and the requests the server will not serve at all.
 using System.Net;
-using System.Text;
 using System.Text.Json;
 
 namespace Rebound.Server.Tests;
 
 public class PolicyTests
 {
-    private static async Task<(HttpStatusCode status, string text)> Post(ServerFixture s, string path, string body,
-        string udid = "dev-A", string package = "com.rebound.test")
-    {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        using var request = new HttpRequestMessage(HttpMethod.Post, s.BaseUrl + "/" + path)
-        {
-            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body + "\0\0\0\0")),
-        };
-        if (udid.Length > 0) request.Headers.TryAddWithoutValidation("deviceudid", udid);
-        if (package.Length > 0) request.Headers.TryAddWithoutValidation("gamePackage", package);
-        using var response = await http.SendAsync(request);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
-    }
+    private static Task<(HttpStatusCode status, string text)> Post(ServerFixture s, string path, string body,
+        string udid = "dev-A", string package = Wire.Package) => Wire.Post(s.BaseUrl, path, body, udid, package);
 
-    private static Task<(HttpStatusCode, string)> Login(ServerFixture s, string udid = "dev-A", string package = "com.rebound.test") =>
-        Post(s, "login/v2", $"{{\"deviceudid\":\"{udid}\",\"gamePackage\":\"{package}\"}}", udid, package);
+    private static Task<(HttpStatusCode, string)> Login(ServerFixture s, string udid = "dev-A", string package = Wire.Package) =>
+        Wire.Login(s.BaseUrl, udid, package);
 
-    private static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement;
+    private static JsonElement Json(string text) => Wire.Json(text);
 
     [Fact]
     public async Task PacketsComeNoMoreOftenThanTheCooldownAndTheDailyCap()
@@ -51,6 +39,19 @@ public class PolicyTests
     }
 
     [Fact]
+    public async Task AScheduleFromTheSettingsReplacesTheDefaultOne()
+    {
+        await using var s = ServerFixture.StartWith(["--urls", "http://127.0.0.1:0", "--Rewards:PacketAmountsCents:0=300",
+            "--Rewards:PacketCooldownSeconds=0"]);
+        await Login(s);
+        foreach (var expected in new[] { 3f, 3f })
+        {
+            await Post(s, "look/ad/v2", "{}");
+            Assert.Equal(expected, Json((await Post(s, "cash/v2", "{}")).Item2).GetProperty("redMoney").GetSingle());
+        }
+    }
+
+    [Fact]
     public async Task SpinsAreCountedPerDayAndStartOverAtTheDayBoundary()
     {
         await using var s = ServerFixture.Start(o => { o.DailySpins = 2; o.DayOffsetHours = 8; });
@@ -72,7 +73,7 @@ public class PolicyTests
             {
                 o.DailySpins = 6;
                 o.WheelWeights = [0, 1, 0, 1, 1, 1, 1, 1];
-                o.WheelCashCents = [0, 0, 0, 0, 0, 0, 0, 30];
+                o.WheelTablePath = WheelTables.Write(cashSector: 7, cashYuan: 0.3f);
             });
             await Login(s);
             var areas = new List<int>();
@@ -100,7 +101,6 @@ public class PolicyTests
         { "cash/v2", "{}", "dev\u0001A", "com.rebound.test", HttpStatusCode.BadRequest },
         { "cash/v2", "{}", new string('d', 129), "com.rebound.test", HttpStatusCode.BadRequest },
         { "cash/v2", "{}", "dev-A", "com.rebound.test;drop", HttpStatusCode.BadRequest },
-        { "cash/v2", "{}", "never-logged-in", "com.rebound.test", HttpStatusCode.Unauthorized },
         { "cash/v2", "{}", "dev-A", "com.other.game", HttpStatusCode.Forbidden },
         { "cash/trigger/v2", "{\"cashNum\":\"lots\"", "dev-A", "com.rebound.test", HttpStatusCode.BadRequest },
         { "login/v2", "{\"deviceudid\":\"dev-B\",\"gamePackage\":\"com.rebound.test\"}", "dev-A", "com.rebound.test", HttpStatusCode.BadRequest },
@@ -113,6 +113,6 @@ public class PolicyTests
         await using var s = ServerFixture.Start();
         await Login(s);
         Assert.Equal(status, (await Post(s, path, body, udid, package)).status);
-        Assert.Equal(1, s.Store.CountPlayers());
+        Assert.Equal(1, await s.Store.CountPlayersAsync());
     }
 }

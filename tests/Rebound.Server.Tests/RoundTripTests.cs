@@ -11,7 +11,7 @@ public class RoundTripTests
     [Fact]
     public async Task EveryOperationRoundTripsAndTheWithdrawalIsRecorded()
     {
-        await using var server = ServerFixture.Start(o => { o.PacketAmountsCents = [3000]; o.WheelCashCents = new int[8]; });
+        await using var server = ServerFixture.Start(o => { o.PacketAmountsCents = [3000]; o.WheelTablePath = WheelTables.Write(cashSector: null, cashYuan: 0); });
         using var client = new ClientHarness(server.BaseUrl);
 
         var login = client.Exchange<GCLogin>(new CGLogin());

@@ -13,12 +13,12 @@ namespace Rebound.Server.Tests;
 
 public class TransportFailureTests
 {
-    public enum Failure { Refused, TimedOut, UnknownDevice, ServerError, UntrustedCertificate }
+    public enum Failure { Refused, TimedOut, RefusedPackage, ServerError, UntrustedCertificate }
 
     [Theory]
     [InlineData(Failure.Refused)]
     [InlineData(Failure.TimedOut)]
-    [InlineData(Failure.UnknownDevice)]
+    [InlineData(Failure.RefusedPackage)]
     [InlineData(Failure.ServerError)]
     [InlineData(Failure.UntrustedCertificate)]
     public async Task AFailedExchangeIsMinusOneAndReachesTheErrorHandlersOnly(Failure failure)
@@ -90,9 +90,9 @@ public class TransportFailureTests
                     t.silent.Start();
                     t.Url = $"http://127.0.0.1:{((IPEndPoint)t.silent.LocalEndpoint).Port}";
                     break;
-                case Failure.UnknownDevice:
-                    // The reward server itself: this device never logged in.
-                    t.rewards = ServerFixture.Start();
+                case Failure.RefusedPackage:
+                    // The reward server itself: it does not serve this game's package.
+                    t.rewards = ServerFixture.Start(o => o.AllowedPackages = ["com.rebound.other"]);
                     t.Url = t.rewards.BaseUrl;
                     break;
                 case Failure.ServerError:

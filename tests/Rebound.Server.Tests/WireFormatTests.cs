@@ -11,12 +11,13 @@ public class WireFormatTests
 {
     public static TheoryData<CGBase, string, string> Requests => new()
     {
-        { new CGCash(), "tavo.GCCash", "{}" },
+        { new CGCash(), "tavo.GCCash", "{\"videoTicket\":\"\"}" },
+        { new CGVideoStart(), "tavo.GCVideoStart", "{}" },
         { new CGCashRecord(), "tavo.GCCashRecord", "{}" },
         { new CGLookAd(), "tavo.GCLookAd", "{\"currentPassedID\":-1}" },
         { new CGTurnTableTrigger(), "GCTurnTableTrigger", "{}" },
         { new CGCashTrigger("a@b.cn", "13800001111", "O'Brien \"Jr\""), "tavo.GCCashTrigger",
-            "{\"cashNum\":30,\"aliPayAccount\":\"a@b.cn\",\"phoneNumber\":\"13800001111\",\"realName\":\"O'Brien \\\"Jr\\\"\"}" },
+            "{\"cashNum\":30,\"aliPayAccount\":\"a@b.cn\",\"phoneNumber\":\"13800001111\",\"realName\":\"O'Brien \\\"Jr\\\"\",\"cashKey\":\"\"}" },
     };
 
     [Theory, MemberData(nameof(Requests))]
@@ -59,7 +60,7 @@ public class WireFormatTests
         var reply = client.NextReply();
 
         Assert.NotNull(reply);
-        Assert.Equal("{}\0\0\0\0"u8.ToArray(), reply.Payload);
+        Assert.Equal([.. new CGCash().GetBody(), 0, 0, 0, 0], reply.Payload);
         Assert.Equal("com.rebound.echo", seen!["gamePackage"]);
         Assert.Equal(NetworkManager.GetUDID(), seen["deviceudid"]);
         Assert.False(seen.ContainsKey("Content-Type"));

@@ -12,7 +12,7 @@ public class WithdrawalTests
     public static TheoryData<int, float, string, string, string, string> Refusals => new()
     {
         // balance cents, amount, account, phone, name, part of the tip
-        { 3000, 10f, Account, Phone, Name, "不能低于30元" },
+        { 3000, 30.01f, Account, Phone, Name, "超过余额" },
         { 3000, 30.004f, Account, Phone, Name, "金额不正确" },
         { 3000, float.NaN, Account, Phone, Name, "金额不正确" },
         { 3000, 30f, "not an account", Phone, Name, "支付宝账号" },
@@ -39,7 +39,30 @@ public class WithdrawalTests
         Assert.Contains(tip, reply.TIP);
         Assert.Equal(balanceCents / 100f, reply.surplusCash);
         Assert.Equal("", reply.uuid);
-        Assert.Null(server.Store.LastWithdrawal(id));
+        Assert.Null(await server.Store.LastWithdrawalAsync(id));
+    }
+
+    public static TheoryData<int, int, float, bool, float> Amounts => new()
+    {
+        // limit (yuan), balance cents, amount asked, accepted, balance after
+        { 50, 6000, 30f, true, 30f },      // an older game always asks for 30: the limit is a threshold, not a minimum
+        { 50, 6000, 50f, true, 10f },      // this game asks for the limit
+        { 50, 4999, 30f, false, 49.99f },  // the balance has not reached the limit
+        { 50, 6000, 60.01f, false, 60f },  // more than the balance
+    };
+
+    [Theory, MemberData(nameof(Amounts))]
+    public async Task TheLimitIsTheBalanceNeededAndTheAmountIsAtMostTheBalance(int limit, int balanceCents, float amount, bool accepted, float after)
+    {
+        await using var server = ServerFixture.Start(o => { o.PacketAmountsCents = [balanceCents]; o.CashLimit = limit; });
+        using var client = new ClientHarness(server.BaseUrl);
+        client.Exchange<GCLogin>(new CGLogin());
+        client.Exchange<GCLookAd>(new CGLookAd());
+        client.Exchange<GCCash>(new CGCash());
+        var reply = client.Exchange<GCCashTrigger>(new CGCashTrigger(Account, Phone, Name) { cashNum = amount });
+        Assert.Equal((accepted, after), (reply.isCash, reply.surplusCash));
+        // The game's own form asks for what the shared rule says: the limit.
+        Assert.Equal(limit * 100L, Rebound.Protocol.WithdrawalRule.RequestedCents(limit * 100L));
     }
 
     [Fact]
@@ -63,15 +86,15 @@ public class WithdrawalTests
         var reply = client.Exchange<GCCashTrigger>(new CGCashTrigger(trickAccount, Phone, trickName));
         Assert.True(reply.isCash, reply.TIP);
 
-        var stored = server.Store.LastWithdrawal(trickId);
+        var stored = await server.Store.LastWithdrawalAsync(trickId);
         Assert.NotNull(stored);
         Assert.Equal((trickName, trickAccount, Phone, reply.uuid), (stored.RealName, stored.Account, stored.Phone, stored.OrderId));
-        Assert.Equal(trickDevice, server.Store.FindPlayer(trickDevice)?.Udid);
-        Assert.Equal(2, server.Store.CountPlayers());
+        Assert.Equal(trickDevice, (await server.Store.FindPlayerAsync(trickDevice))?.Udid);
+        Assert.Equal(2, await server.Store.CountPlayersAsync());
 
         // The other device has no withdrawal and its balance was never touched.
         PreferenceStore.Current.SetString(NetworkManager.CommonUtils_UDID, plainDevice);
-        Assert.Null(server.Store.LastWithdrawal(plainId));
+        Assert.Null(await server.Store.LastWithdrawalAsync(plainId));
         Assert.Equal(0f, client.Exchange<GCLogin>(new CGLogin()).sumCash);
 
         // The log names the withdrawal without the account, phone or name in the clear.

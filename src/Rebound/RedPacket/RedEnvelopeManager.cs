@@ -133,7 +133,7 @@ public partial class RedEnvelopeManager : Component
     {
         string text = Encoding.UTF8.GetString(payload);
         DebugLog("收到服务器消息" + typeName);
-        DebugLog("收到服务器消息" + text);
+        DebugLog("收到服务器消息" + DeviceCredentials.Redact(text));
         if (RedPacketReplies.TryGetTip(text, out var tip))
         {
             if (tip.Length > 0) TipsManager.ShowTips(tip);

@@ -1,16 +1,18 @@
-// The wheel's sectors: the reward table read from the resource "other_configuration", the sector angles, the
-// mapping of a winning area to the sector shown and paid, and the icon of each reward type.
+// The wheel's sectors: the reward table read from the resource "other_configuration" (the same file the
+// cash-reward server pays cash from), the sector angles, the mapping of a winning area to the sector shown
+// and paid (shared with the server), and the icon of each reward type.
 using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Platform;
 using Rebound.Engine.Rendering;
+using Rebound.Protocol;
 using TavoGames.Config;
 
 public static class WheelTable
 {
     public const string ResourcePath = "other_configuration";
-    public const int SectorCount = 8;
-    public const int DiamondType = 6, CashType = 7;
+    public const int SectorCount = WheelRules.SectorCount;
+    public const int DiamondType = WheelRules.DiamondType, CashType = WheelRules.CashType;
 
     /// <summary>Rotation of each sector on the wheel, degrees about z (negative turns clockwise).</summary>
     public static readonly float[] rotateEulers = [0, -45, -90, -135, -180, -225, -270, -315];
@@ -38,17 +40,10 @@ public static class WheelTable
     }
 
     /// <summary>
-    /// The sector (0-based) shown and paid for a winning area (1-based). Areas past the last sector, and the
-    /// areas 1 and 3, land on the last sector; an area below 1 has none (−1).
+    /// The sector (0-based) shown and paid for a winning area (1-based), by the rule the cash-reward server pays
+    /// by: areas past the last sector, and the areas 1 and 3, land on the last sector; below 1 there is none (−1).
     /// </summary>
-    public static int SectorOfArea(int areaID)
-    {
-        if (areaID < 1) return -1;
-        int s = areaID - 1;
-        if (s > SectorCount - 1) s = SectorCount - 1;
-        if (s == 0 || s == 2) s = SectorCount - 1;
-        return s;
-    }
+    public static int SectorOfArea(int areaID) => WheelRules.SectorOfArea(areaID);
 
     /// <summary>True when a win can settle on sector <paramref name="s"/> itself.</summary>
     public static bool IsReachable(int s) => s is >= 0 and < SectorCount && SectorOfArea(s + 1) == s;

@@ -17,7 +17,11 @@ public class BrickRedPacketListener : RedPacketListener
         var manager = RedEnvelopeManager.Instance;
         if (manager == null) return;
         if (manager.GetPlayerMoney() < FreeOpenBalance) manager.OpenRedPacket();
-        else ShowRewardVideo(RewardVideoPosition, () => RedEnvelopeManager.Instance?.OpenRedPacket());
+        else
+        {
+            manager.StartVideoTicket();
+            ShowRewardVideo(RewardVideoPosition, () => RedEnvelopeManager.Instance?.OpenRedPacket());
+        }
     }
 
     public void onInitSuccess(GCLogin gcLogin) => PlayerDataManager.Instance.surplusTurntableNum = gcLogin.surplusTurntableNum;

@@ -13,6 +13,8 @@ public partial class RedEnvelopeManager
     private DateTime LastCashADTime = DateTime.MinValue;
     private DateTime currRedTriggerTimer = DateTime.MinValue;
     private DateTime lastRequestRedTime = DateTime.MinValue;
+    /// <summary>The ticket of the rewarded video shown for the waiting packet, until the packet is asked for.</summary>
+    private string videoTicket = "";
     private DateTime lastReceiveRedTime = DateTime.MinValue;
     private bool isHaveGetRedPacket;
     private GCCash? gcCash;
@@ -72,10 +74,18 @@ public partial class RedEnvelopeManager
         redPacketListener?.onOpen();
     }
 
+    /// <summary>A rewarded video for the waiting packet starts: the server's ticket goes with the opening request.</summary>
+    public void StartVideoTicket()
+    {
+        videoTicket = "";
+        Send(new CGVideoStart(), reply => videoTicket = ((GCVideoStart)reply).ticket ?? "");
+    }
+
     public void OpenRedPacket()
     {
         Store.SetInt(RedPacketKeys.CloseCount, 0);
-        Send(new CGCash(), reply => ReceiveGCCash((GCCash)reply));
+        Send(new CGCash { videoTicket = videoTicket }, reply => ReceiveGCCash((GCCash)reply));
+        videoTicket = "";
         lastRequestRedTime = Now;
     }
 

@@ -11,6 +11,7 @@ public static class RedPacketReplies
     private static readonly Dictionary<string, Type> ReplyTypes = new[]
     {
         typeof(GCLogin), typeof(GCLookAd), typeof(GCCash), typeof(GCCashTrigger), typeof(GCCashRecord), typeof(GCTurnTableTrigger),
+        typeof(GCVideoStart),
     }.ToDictionary(t => t.FullName!, t => t);
 
     /// <summary>

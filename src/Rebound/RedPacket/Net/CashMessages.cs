@@ -4,6 +4,8 @@ namespace tavo
     public class CGCash : CGBase
     {
         public const string Path = "cash/v2";
+        /// <summary>The ticket of the rewarded video watched for this packet; empty when none was shown.</summary>
+        public string videoTicket = "";
 
         public CGCash() : base(Path) { }
     }

@@ -10,6 +10,8 @@ namespace tavo
         public string aliPayAccount = "";
         public string phoneNumber = "";
         public string realName = "";
+        /// <summary>Chosen per withdrawal; the server makes one order per key however often it is sent (empty = none).</summary>
+        public string cashKey = "";
 
         public CGCashTrigger() : base(Path) { }
 

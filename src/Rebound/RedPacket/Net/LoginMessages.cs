@@ -55,5 +55,9 @@ namespace tavo
         public int surplusTurntableNum;
         /// <summary>Balance needed to withdraw; 0 keeps the current value.</summary>
         public int cashLimit;
+        /// <summary>The device's signing secret (base64), sent until the device has used it; kept by <see cref="DeviceCredentials"/>.</summary>
+        public string deviceSecret = "";
+        /// <summary>The server's clock (Unix ms) when it answered; signatures are timed by it.</summary>
+        public long serverTime;
     }
 }

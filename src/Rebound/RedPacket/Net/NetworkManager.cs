@@ -41,6 +41,7 @@ namespace tavo
             request.AddHeader("gamePackage", GetGamePackage());
             request.AddHeader("deviceudid", GetUDID());
             request.postBytes = bytes;
+            DeviceCredentials.Sign(request, bytes);
             ThreadPool.QueueUserWorkItem(_ => request.Start());
         }
 
@@ -49,6 +50,7 @@ namespace tavo
             {
                 var bytes = response.responseBytes;
                 if (bytes == null) return;
+                if (type == typeof(GCLogin).FullName) DeviceCredentials.RememberFromLoginReply(bytes);
                 var buffer = messsageBuffer;
                 if (buffer == null) { Log.Error("Reply dropped: the network layer is not initialised."); return; }
                 buffer.DecodeMsg(bytes, type, bytes.Length, buffer.messageQueue);
@@ -107,6 +109,7 @@ namespace tavo
         /// <summary>Forgets the queue, the handlers and the dispatcher (tests).</summary>
         public static void Reset()
         {
+            DeviceCredentials.ResetClock();
             messsageBuffer = null;
             errorHandlerAction.Clear();
             dispatcher = null;

@@ -32,6 +32,7 @@ public partial class RedEnvelopeManager
 
     private int cashLimit = 100;
     private bool isHaveSub;
+    private string? pendingCashKey;
     private CashRecord? lastCashRecord;
 
     public int CashLimit => cashLimit;
@@ -127,7 +128,14 @@ public partial class RedEnvelopeManager
 
         isHaveSub = true;
         DebugLog("Withdrawal request for account " + RedPacketTexts.Mask(account));
-        Send(new CGCashTrigger { cashNum = WithdrawAmount, aliPayAccount = account, phoneNumber = phone, realName = name },
+        // The amount by the rule the server checks; the key stays until an answer comes, so a press after a lost
+        // reply cannot make a second order.
+        pendingCashKey ??= Guid.NewGuid().ToString("N");
+        Send(new CGCashTrigger
+            {
+                cashNum = Rebound.Protocol.WithdrawalRule.RequestedCents(cashLimit * 100L) / 100f, aliPayAccount = account,
+                phoneNumber = phone, realName = name, cashKey = pendingCashKey,
+            },
             reply => ReceiveCashTrigger((GCCashTrigger)reply));
     }
 
@@ -135,6 +143,7 @@ public partial class RedEnvelopeManager
     {
         SetPlayerMoney(reply.surplusCash, false);
         isHaveSub = false;
+        pendingCashKey = null;
         if (reply.isCash)
         {
             ShowPanel(SubInfo);
