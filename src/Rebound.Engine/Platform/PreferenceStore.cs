@@ -6,7 +6,8 @@ namespace Rebound.Engine.Platform;
 /// <summary>
 /// Integer, float and string values by key in one SQLite file (WAL). Every write is committed before the
 /// call returns, so nothing is lost on a crash; reads come from an in-memory cache. A corrupt or unreadable
-/// file is moved aside with a warning and a fresh store starts.
+/// file is moved aside with a warning and a fresh store starts; a single row it cannot read (an unknown kind,
+/// a value of the wrong type) is skipped with a warning and every other value is kept.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -71,13 +72,18 @@ public sealed class PreferenceStore : IDisposable
         {
             read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs;";
             using var r = read.ExecuteReader();
+            int skipped = 0;
             while (r.Read())
             {
-                var kind = (Kind)r.GetInt32(1);
-                if (kind is not (Kind.Int or Kind.Float or Kind.String)) throw new InvalidDataException($"bad kind for '{r.GetString(0)}'");
-                cache[r.GetString(0)] = new Entry(kind,
-                    r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
+                if (!TryReadRow(r, out var key, out var entry, out var why))
+                {
+                    skipped++;
+                    Log.Warning($"Preference store '{FilePath}': row '{key}' could not be read ({why}); skipped, the other values are kept.");
+                    continue;
+                }
+                cache[key] = entry;
             }
+            if (skipped > 0) Log.Warning($"Preference store '{FilePath}': {skipped} unreadable row(s) skipped, {cache.Count} read.");
         }
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs (key, kind, ivalue, fvalue, svalue) VALUES ($k, $kind, $i, $f, $s) " +
@@ -92,6 +98,31 @@ public sealed class PreferenceStore : IDisposable
         delete.Parameters.Add("$k", SqliteType.Text);
     }
 
+    // One row of the table; a row of an unknown kind or with values of the wrong type is refused, not thrown.
+    private static bool TryReadRow(SqliteDataReader r, out string key, out Entry entry, out string why)
+    {
+        entry = default;
+        key = "?";
+        try
+        {
+            key = r.IsDBNull(0) ? "?" : Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture) ?? "?";
+            if (r.IsDBNull(0) || r.GetFieldType(0) != typeof(string)) { why = "key is not text"; return false; }
+            if (r.IsDBNull(1) || r.GetFieldType(1) != typeof(long)) { why = "kind is not a number"; return false; }
+            long code = r.GetInt64(1);
+            if (code is not ((long)Kind.Int or (long)Kind.Float or (long)Kind.String)) { why = $"unknown kind {code}"; return false; }
+            var kind = (Kind)code;
+            entry = new Entry(kind,
+                r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is InvalidCastException or InvalidOperationException or FormatException or OverflowException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
     private void Exec(string sql)
     {
         using var cmd = connection!.CreateCommand();
@@ -102,7 +133,7 @@ public sealed class PreferenceStore : IDisposable
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.I : defaultValue;
+        cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.I, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         cache.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.F : defaultValue;
