@@ -15,7 +15,7 @@ public enum StoreCondition
 }
 
 /// <summary>Why the store is not saving.</summary>
-public enum StoreFault { None, DiskFull, ReadOnly, Busy, IoError, FolderUnusable, Unreadable, Other }
+public enum StoreFault { None, DiskFull, ReadOnly, Busy, IoError, FolderUnusable, Unreadable, InUse, Other }
 
 /// <summary>
 /// Integer, float and string values by key in one SQLite file (WAL, synchronous=FULL). Reads come from an
@@ -45,7 +45,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
     private readonly StoreFileSystem fs;
 
-    // Grouping of the main thread's writes.
+    // The group of writes being made (by one thread at a time, txOwner; others write past it).
+    private readonly object txGate = new();
+    private int txOwner;
     private int txDepth;
     private Batch? txBatch;
     private Dictionary<string, Entry?>? txUndo;
@@ -98,6 +100,18 @@ public sealed class PreferenceStore : IDisposable
             store.writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "PreferenceStore writer" };
             store.writer.Start();
         }
+        return store;
+    }
+
+    /// <summary>
+    /// Reads the store at <paramref name="path"/> and never writes it (another process owns the folder):
+    /// the game sees the saved progress, and its changes are kept in memory only.
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string path, StoreFileSystem? fileSystem = null)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(path), fileSystem ?? StoreFileSystem.Real);
+        if (store.fs.FileExists(store.FilePath!)) store.TryReadOnly(store.FilePath!);
+        store.GoMemoryOnly(StoreFault.InUse, "another copy of the game owns the data folder; its saved progress is read, nothing is written");
         return store;
     }
 
@@ -398,18 +412,23 @@ public sealed class PreferenceStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    // ---- reads and writes (main thread) ----
+    // ---- reads and writes (any thread; the cache is locked for each) ----
 
-    public bool HasKey(string key) => cache.ContainsKey(key);
+    public bool HasKey(string key) { lock (cache) return cache.ContainsKey(key); }
+
+    private bool TryGet(string key, Kind kind, out Entry e)
+    {
+        lock (cache) return cache.TryGetValue(key, out e) && e.Kind == kind;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.I, int.MinValue, int.MaxValue) : defaultValue;
+        TryGet(key, Kind.Int, out var e) ? (int)Math.Clamp(e.I, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.F : defaultValue;
+        TryGet(key, Kind.Float, out var e) ? (float)e.F : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S ?? "" : defaultValue;
+        TryGet(key, Kind.String, out var e) ? e.S ?? "" : defaultValue;
 
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
@@ -417,50 +436,64 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!cache.TryGetValue(key, out var old)) return;
-        Remember(key, old);
-        cache.Remove(key);
-        Record(new Op(key, null));
+        lock (cache)
+        {
+            if (!cache.TryGetValue(key, out var old)) return;
+            Remember(key, old);
+            cache.Remove(key);
+            Record(new Op(key, null));
+        }
     }
 
     public void DeleteAll()
     {
-        foreach (var (key, old) in cache) Remember(key, old);
-        cache.Clear();
-        Record(new Op(null, null));
+        lock (cache)
+        {
+            foreach (var (key, old) in cache) Remember(key, old);
+            cache.Clear();
+            Record(new Op(null, null));
+        }
     }
 
     /// <summary>
     /// Runs <paramref name="change"/> and writes everything it changed in one transaction: after a crash the
     /// file holds all of it or none of it. If <paramref name="change"/> throws, its changes are undone in
-    /// memory too and the exception passes on. Nested calls join the outermost one.
+    /// memory too and the exception passes on. Nested calls join the outermost one; one thread's group at a
+    /// time (another thread's group waits, its plain writes go past).
     /// </summary>
     public void Atomically(Action change) => Atomically(() => { change(); return 0; });
 
     public T Atomically<T>(Func<T> change)
     {
-        if (txDepth++ == 0) { txBatch = new Batch(); txUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal); }
-        try
+        lock (txGate)
         {
-            var result = change();
-            if (txDepth == 1 && txBatch!.Ops.Count > 0) Enqueue(txBatch);
-            return result;
-        }
-        catch
-        {
-            if (txDepth == 1)
-                foreach (var (key, old) in txUndo!)
-                    if (old is { } e) cache[key] = e; else cache.Remove(key);
-            throw;
-        }
-        finally
-        {
-            if (--txDepth == 0) { txBatch = null; txUndo = null; }
+            if (txDepth++ == 0)
+                lock (cache)
+                {
+                    txBatch = new Batch();
+                    txUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+                    txOwner = Environment.CurrentManagedThreadId;
+                }
+            try
+            {
+                var result = change();
+                if (txDepth == 1) lock (cache) if (txBatch!.Ops.Count > 0) Enqueue(txBatch);
+                return result;
+            }
+            catch
+            {
+                if (txDepth == 1)
+                    lock (cache)
+                        foreach (var (key, old) in txUndo!)
+                            if (old is { } e) cache[key] = e; else cache.Remove(key);
+                throw;
+            }
+            finally
+            {
+                if (--txDepth == 0) lock (cache) { txBatch = null; txUndo = null; txOwner = 0; }
+            }
         }
     }
-
-    /// <summary>Writes are committed by the writer thread; use <see cref="Flush"/> to wait for them.</summary>
-    public void Save() { }
 
     /// <summary>Waits until every change so far is committed, or the time runs out; true when all are in the file.</summary>
     public bool Flush(TimeSpan timeout)
@@ -482,21 +515,27 @@ public sealed class PreferenceStore : IDisposable
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        bool had = cache.TryGetValue(key, out var old);
-        if (had && old == entry) return;
-        Remember(key, had ? old : null);
-        cache[key] = entry;
-        Record(new Op(key, entry));
+        lock (cache)
+        {
+            bool had = cache.TryGetValue(key, out var old);
+            if (had && old == entry) return;
+            Remember(key, had ? old : null);
+            cache[key] = entry;
+            Record(new Op(key, entry));
+        }
     }
 
+    private bool InMyGroup => txBatch != null && txOwner == Environment.CurrentManagedThreadId;
+
+    // Both under the cache lock.
     private void Remember(string key, Entry? old)
     {
-        if (txUndo != null && !txUndo.ContainsKey(key)) txUndo[key] = old;
+        if (InMyGroup && !txUndo!.ContainsKey(key)) txUndo[key] = old;
     }
 
     private void Record(Op op)
     {
-        if (txBatch != null) { txBatch.Ops.Add(op); return; }
+        if (InMyGroup) { txBatch!.Ops.Add(op); return; }
         var batch = new Batch();
         batch.Ops.Add(op);
         Enqueue(batch);

@@ -15,8 +15,11 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (options.DataDir != null) DataPaths.DataDirectory = options.DataDir;
-        Log.OpenFile(DataPaths.Combine("rebound.log"));
-        PreferenceStore.Current = PreferenceStore.Open(DataPaths.Combine("prefs.db"));
+        // Never throws: a folder that cannot be used leaves the game playing with its progress in memory.
+        var folder = DataFolderSession.Open(DataPaths.DataDirectory);
+        PreferenceStore.Current = folder.Store;
+        StorageNotice.Session = folder;
+        tavo.NetworkManager.DeviceIdPath = Path.Combine(folder.Folder, "device-id");
         GameSetting.ScreenShotFolder = DataPaths.Combine("ScreenShot");
         try
         {
@@ -24,7 +27,7 @@ public static class Program
         }
         finally
         {
-            PreferenceStore.Current.Dispose();
+            folder.Dispose();
             Log.CloseFile();
         }
     }

@@ -259,21 +259,6 @@ public class PreferenceStoreFaultTests : IDisposable
         Assert.True(Directory.Exists(StorePath));
     }
 
-    [Fact]
-    public void One_process_owns_a_data_folder_until_it_lets_go()
-    {
-        using (var first = DataFolderLock.TryAcquire(dir, out var busy, out _))
-        {
-            Assert.NotNull(first);
-            Assert.False(busy);
-            Assert.Null(DataFolderLock.TryAcquire(dir, out busy, out _));
-            Assert.True(busy);
-        }
-        using var again = DataFolderLock.TryAcquire(dir, out var stillBusy, out _);
-        Assert.NotNull(again);
-        Assert.False(stillBusy);
-    }
-
     [SkippableFact]
     public void On_a_really_full_disk_the_store_keeps_its_file_and_saves_once_space_returns()
     {

@@ -64,7 +64,7 @@ public class BallShopListItem : Component, IListItem
         {
             ScreenKit.Click();
             var p = PlayerDataManager.Instance;
-            if (p.BuySth(price)) p.AddPlayerHaveBall(skin);
+            p.BuyBall(skin, price);
         });
     }
 }
