@@ -52,6 +52,23 @@ public class FlowTests : IDisposable
     }
 
     [Fact]
+    public void The_preview_shows_one_cell_per_square_in_map_order_and_reuses_its_cells()
+    {
+        scene.Brick.StartLevel(7);
+        Assert.True(host.RunUntil(() => UI.GetUI<MapPreviewWindow>() != null, 3f));
+        var w = UI.GetUI<MapPreviewWindow>()!;
+        int cells = MapPreviewWindow.GetLastHaveValueRow(scene.Level.levelData!.layer1Data) * GameSetting.ShowMapWidth;
+        var grid = w.mapPreviewCtrl.blockGridLayout.Transform;
+        Assert.Equal(cells, w.blocksList.Count);
+        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+        w.ShowCurrMapPreview();
+        w.ShowCurrMapPreview();
+        Assert.Equal(cells, w.blocksList.Count);
+        Assert.All(w.blocksList, c => Assert.True(c.isBeUse));
+        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+    }
+
+    [Fact]
     public void Endless_mode_reads_no_level_file_and_may_shoot_at_once()
     {
         scene.Level._levelData = null;
