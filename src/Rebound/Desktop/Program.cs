@@ -15,6 +15,8 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (options.DataDir != null) DataPaths.DataDirectory = options.DataDir;
+        // Detail (board dumps, ad preloads, documents) only when asked for.
+        Log.DebugEnabled = Environment.GetEnvironmentVariable("REBOUND_DEBUG_LOG") == "1";
         // Never throws: a folder that cannot be used leaves the game playing with its progress in memory.
         var folder = DataFolderSession.Open(DataPaths.DataDirectory);
         PreferenceStore.Current = folder.Store;
