@@ -266,6 +266,7 @@ public sealed class PreferenceStore : IDisposable
 
     private void SetAsideAndSalvage(string reason)
     {
+        reason = reason.ReplaceLineEndings(" ");
         var path = FilePath!;
         string aside;
         try { aside = MoveAside(path); }

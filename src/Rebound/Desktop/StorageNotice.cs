@@ -8,6 +8,10 @@ public static class StorageNotice
 {
     public static DataFolderSession? Session { get; set; }
 
+    /// <summary>How long the line about a damaged store that was set aside stays up after the start.</summary>
+    public static readonly TimeSpan SetAsideNoticeTime = TimeSpan.FromSeconds(20);
+    private static readonly System.Diagnostics.Stopwatch sinceStart = System.Diagnostics.Stopwatch.StartNew();
+
     public static string? Text()
     {
         var s = Session;
@@ -16,6 +20,8 @@ public static class StorageNotice
         var store = s.Store;
         return store.Condition switch
         {
+            StoreCondition.Saving when store.SetAsidePath != null && sinceStart.Elapsed < SetAsideNoticeTime =>
+                $"存档文件已损坏,已另存备份并恢复了 {store.SalvagedRows} 项进度",
             StoreCondition.Saving => null,
             StoreCondition.Retrying => store.Fault switch
             {
