@@ -49,7 +49,7 @@ public sealed class DataFolderSession : IDisposable
         PreferenceStore store;
         if (other)
         {
-            Log.Error($"Another copy of the game is using the data folder '{folder}'; this one plays without saving.");
+            Log.Warning($"Another copy of the game is using the data folder '{folder}'; this one plays without saving.");
             store = PreferenceStore.OpenReadOnly(storePath, fileSystem);
         }
         else store = PreferenceStore.Open(storePath, fileSystem);
