@@ -84,6 +84,7 @@ public sealed class DesktopGameHost : Game
         Screen.Configure(new Vector2(view.Width, view.Height), renderer);
         pipeline = RenderPipeline.Attach(world, renderer);
         pipeline.AfterItems += meter.Draw;
+        pipeline.AfterItems += new NoticeBanner(options.Notice).Draw;
         try { options.BuildScene?.Invoke(world); }
         catch (Exception e) { Log.Exception(e, "building the scene"); }
     }

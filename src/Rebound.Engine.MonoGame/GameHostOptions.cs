@@ -35,6 +35,9 @@ public sealed class GameHostOptions
     /// "the app came back to the foreground" and "went to the background".</summary>
     public Action<bool>? FocusChanged { get; set; }
 
+    /// <summary>A line shown across the foot of the window while it returns text (asked every frame); null shows nothing.</summary>
+    public Func<string?>? Notice { get; set; }
+
     /// <summary>Font files (full paths) in fallback order; missing files are skipped with a warning.</summary>
     public List<string> FontFiles { get; set; } = new();
 }

@@ -11,6 +11,8 @@ public abstract class Component : ILifetime
 {
     private bool enabled = true;
     internal bool awoken, started, enabledCalled, destroyed, destroyPending, registered;
+    /// <summary>In the world's start queue / in the batch of a construction: flags, so membership is never a list search.</summary>
+    internal bool startQueued, underConstruction;
     internal readonly List<Routine> routines = new();
     private SceneObject? owner;
 

@@ -102,7 +102,7 @@ public class Transform : ILifetime
         Vector3 worldPos = default; float worldRot = 0; Vector2 worldScale = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
         var wasActive = SceneObject.ActiveInHierarchy;
-        if (parent != null) { parent.children.Remove(this); parent.ChildrenChanged?.Invoke(); }
+        if (parent != null) { RemoveFrom(parent.children, this); parent.ChildrenChanged?.Invoke(); }
         else SceneObject.World.RemoveRoot(SceneObject);
         parent = newParent;
         if (parent != null) { parent.children.Add(this); parent.ChildrenChanged?.Invoke(); }
@@ -127,9 +127,19 @@ public class Transform : ILifetime
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        var list = parent.children;
+        // Already the last child: nothing moves (building a long list appends and then asks for this).
+        if (index >= list.Count - 1 && list.Count > 0 && list[^1] == this) return;
+        RemoveFrom(list, this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
         parent.ChildrenChanged?.Invoke();
+    }
+
+    /// <summary>Removes a child searching from the end, where recent children are, so taking the last is O(1).</summary>
+    private static void RemoveFrom(List<Transform> list, Transform child)
+    {
+        int i = list.LastIndexOf(child);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

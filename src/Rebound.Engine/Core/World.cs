@@ -113,7 +113,13 @@ public sealed partial class World
         startQueue.Clear();
         foreach (var c in startBatch)
         {
-            if (c.started || c.destroyed || !c.enabledCalled) { if (!c.started && !c.destroyed) startQueue.Add(c); continue; }
+            if (c.started || c.destroyed || !c.enabledCalled)
+            {
+                if (!c.started && !c.destroyed) startQueue.Add(c);
+                else c.startQueued = false;
+                continue;
+            }
+            c.startQueued = false;
             c.started = true;
             try { c.OnStart(); } catch (Exception e) { LogException(c, e); }
         }
@@ -186,6 +192,7 @@ public sealed partial class World
         constructionDepth = 0;
         var batch = constructing.ToArray();
         constructing.Clear();
+        foreach (var c in batch) c.underConstruction = false;
         foreach (var c in batch)
         {
             if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
@@ -198,7 +205,7 @@ public sealed partial class World
     {
         behaviours.Add(c);
         c.registered = true;
-        if (constructionDepth > 0) { constructing.Add(c); return; }
+        if (constructionDepth > 0) { constructing.Add(c); c.underConstruction = true; return; }
         if (!c.SceneObject.ActiveInHierarchy) return;
         Awake(c);
         if (c.Enabled && !c.destroyed) Enable(c);
@@ -208,7 +215,7 @@ public sealed partial class World
     {
         foreach (var c in so.Components.ToArray())
         {
-            if (constructionDepth > 0 && constructing.Contains(c)) continue;
+            if (c.underConstruction) continue;
             if (active)
             {
                 if (!c.awoken) Awake(c);
@@ -225,7 +232,7 @@ public sealed partial class World
 
     internal void ApplyEnabledState(Component c)
     {
-        if (!c.registered || (constructionDepth > 0 && constructing.Contains(c))) return;
+        if (!c.registered || c.underConstruction) return;
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             if (!c.awoken) Awake(c);
@@ -246,7 +253,7 @@ public sealed partial class World
         if (c.destroyed) return;
         c.enabledCalled = true;
         try { c.OnEnable(); } catch (Exception e) { LogException(c, e); }
-        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
     }
 
     private void Disable(Component c)

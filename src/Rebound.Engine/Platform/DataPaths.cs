@@ -14,9 +14,11 @@ public static class DataPaths
         set => dataDir = Path.GetFullPath(value);
     }
 
+    /// <summary>A path in the data folder, made if it can be; a folder that cannot be made is the writer's problem, not a crash here.</summary>
     public static string Combine(string name)
     {
-        Directory.CreateDirectory(DataDirectory);
+        try { Directory.CreateDirectory(DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
         return Path.Combine(DataDirectory, name);
     }
 

@@ -97,7 +97,7 @@ namespace TavoGames.ad
         {
             while (true)
             {
-                Log.Info("preload reward video!");
+                Log.Debug("preload reward video!");
                 doPreloadReward(false);
                 var interval = gameConfig?.getAdLoadInterval() ?? 0;
                 if (interval <= 0) yield break;
@@ -109,7 +109,7 @@ namespace TavoGames.ad
         {
             while (true)
             {
-                Log.Info("preload Interstitial video!");
+                Log.Debug("preload Interstitial video!");
                 doPreloadInterstitial(false);
                 var interval = gameConfig?.getAdLoadInterval() ?? 0;
                 if (interval <= 0) yield break;

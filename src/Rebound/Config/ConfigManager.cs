@@ -17,8 +17,14 @@ namespace TavoGames.Config
 
         /// <summary>Wait between attempts while no configuration at all is available.</summary>
         public static float LocalRetrySeconds = 5f;
-        /// <summary>Wait between attempts to reach the server once a configuration is in force.</summary>
+        /// <summary>First wait between attempts to reach the server once a configuration is in force; it doubles per failure.</summary>
         public static float RemoteRetrySeconds = 1f;
+        /// <summary>Longest wait between attempts to reach the server.</summary>
+        public static float MaxRemoteRetrySeconds = 60f;
+        /// <summary>How long the first load waits for the server before the shipped document takes effect (the request goes on).</summary>
+        public static float LocalGraceSeconds = 1.5f;
+        /// <summary>Picks the jitter of the retry waits (0..1); tests may fix it.</summary>
+        public static Func<double> Jitter = () => Random.Shared.NextDouble();
 
         private static ConfigManager<T>? instance;
 
@@ -30,6 +36,9 @@ namespace TavoGames.Config
         private Component? routineHost;
         private Routine? routine;
         private bool aborted, retired;
+        /// <summary>A request the first load stopped waiting for; the next attempt takes its answer.</summary>
+        private ConfigRequest? pending;
+        private int remoteFailures;
 
         public static ConfigManager<T> Instance => instance ??= new ConfigManager<T>();
 
@@ -92,6 +101,16 @@ namespace TavoGames.Config
             GameConfigHelper.Reset();
         }
 
+        /// <summary>
+        /// The wait after <paramref name="failures"/> failed attempts in a row: <paramref name="first"/> doubling up to
+        /// <paramref name="max"/>, then a random half to whole of that, so many devices do not retry in step.
+        /// </summary>
+        public static float RetryDelay(float first, float max, int failures, double jitter)
+        {
+            double d = Math.Min(max, first * Math.Pow(2, Math.Clamp(failures - 1, 0, 30)));
+            return (float)(d * (0.5 + 0.5 * Math.Clamp(jitter, 0, 1)));
+        }
+
         private bool Stopped => aborted || retired;
         private bool HasRemoteAddress => !string.IsNullOrWhiteSpace(remoteURL);
 
@@ -128,7 +147,7 @@ namespace TavoGames.Config
             {
                 yield return LoadConfig(false);
                 if (Stopped) yield break;
-                if (!remoteLoaded) yield return Wait.RealSeconds(RemoteRetrySeconds);
+                if (!remoteLoaded) yield return Wait.RealSeconds(RetryDelay(RemoteRetrySeconds, MaxRemoteRetrySeconds, ++remoteFailures, Jitter()));
             }
 
             Log.Info("Remote Config Loaded!");
@@ -146,21 +165,41 @@ namespace TavoGames.Config
             string body;
             if (HasRemoteAddress)
             {
-                var request = StartRemoteRequest(out error);
+                string? startError = null;
+                var request = pending ?? StartRemoteRequest(out startError);
+                pending = null;
+                error = startError;
                 if (request != null)
                 {
-                    while (!request.IsDone) yield return null;
+                    float waited = 0;
+                    while (!request.IsDone && !(readLocal && waited >= LocalGraceSeconds))
+                    {
+                        yield return null;
+                        waited += routineHost?.World.Clock.UnscaledDeltaTime ?? 0f;
+                    }
                     if (Stopped) yield break;
-                    error = request.Error;
-                    body = request.Text;
+                    if (!request.IsDone)
+                    {
+                        // The shipped document takes effect now; the server's answer is taken by the next attempt.
+                        pending = request;
+                        error = "no answer yet";
+                        body = "";
+                    }
+                    else
+                    {
+                        error = request.Error;
+                        body = request.Text;
+                    }
                 }
                 else body = "";
                 if (error == null && string.IsNullOrEmpty(body)) error = "empty response";
+                // A reply that is not a usable document (a portal page, a proxy error, no candidate, a mistyped
+                // field) is a failed fetch like any other: the shipped document stays in force.
+                if (error == null && !IsUsable(body, out var why)) error = "the reply is not a usable configuration (" + why + ")";
                 if (error != null)
                 {
-                    Log.Info("error:" + error);
-                    Log.Info("text:" + body);
-                    Log.Error(error + ", readLocal:" + flag);
+                    Log.Warning("Config fetch failed: " + error + ", readLocal:" + flag);
+                    if (body.Length > 0) Log.Debug(() => "reply: " + (body.Length > 300 ? body[..300] + "…" : body));
                 }
             }
             else
@@ -198,7 +237,7 @@ namespace TavoGames.Config
                 text = body;
             }
 
-            Log.Info(text);
+            Log.Debug(() => "config text: " + text);
             yield return ParseConfig(text);
         }
 
@@ -232,6 +271,7 @@ namespace TavoGames.Config
                 Raise(onConfigFailedEvent);
                 yield break;
             }
+            ConfigRanges.Apply(group);
             _configGroup = group;
 
             if (_configLoader != null && group.enableConfigLoader)
@@ -244,6 +284,7 @@ namespace TavoGames.Config
                 Log.Info("Config load from thirdparty config loader:" + third);
                 if (TryParse(third, out var thirdGroup, out var thirdError))
                 {
+                    ConfigRanges.Apply(thirdGroup);
                     if (thirdGroup.configs.Count > 0) _configGroup = thirdGroup;
                 }
                 else Log.Error("Third-party config parse error: " + thirdError);
@@ -263,6 +304,13 @@ namespace TavoGames.Config
             var chosen = config.getUserLabel() ?? "";
             PreferenceStore.Current.SetString(GameUtils.USER_LABEL, chosen);
             Log.Info("UserLabel:" + chosen);
+        }
+
+        private static bool IsUsable(string text, out string why)
+        {
+            if (!TryParse(text, out var group, out why)) return false;
+            if (group.configs.Count == 0) { why = "no candidate configuration"; return false; }
+            return true;
         }
 
         private static bool TryParse(string text, out GameConfigGroup<T> group, out string error)

@@ -9,18 +9,11 @@ namespace TavoGames.Config
         public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
         /// <summary>Largest accepted body; a configuration document is a few kilobytes.</summary>
-        public const int MaxBodyBytes = 4 * 1024 * 1024;
+        public const int MaxBodyBytes = Rebound.Engine.Platform.HttpPolicy.ConfigReplyBytes;
 
-        private static readonly HttpClient client = new(new SocketsHttpHandler
-        {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
-            ConnectTimeout = TimeSpan.FromSeconds(5),
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        })
+        private static readonly HttpClient client = new(Rebound.Engine.Platform.HttpPolicy.CreateHandler())
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan, // per request, below
-            MaxResponseContentBufferSize = MaxBodyBytes,
         };
 
         private readonly Task task;
@@ -50,8 +43,9 @@ namespace TavoGames.Config
             using var cts = new CancellationTokenSource(Timeout);
             try
             {
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
-                var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var bytes = await Rebound.Engine.Platform.HttpPolicy.ReadBodyAsync(response, MaxBodyBytes, cts.Token).ConfigureAwait(false);
+                var body = System.Text.Encoding.UTF8.GetString(bytes);
                 if (!response.IsSuccessStatusCode)
                 {
                     Error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";

@@ -67,6 +67,7 @@ public static class DesktopLauncher
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
+            Notice = StorageNotice.Text,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),

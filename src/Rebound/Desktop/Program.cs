@@ -15,8 +15,15 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (options.DataDir != null) DataPaths.DataDirectory = options.DataDir;
-        Log.OpenFile(DataPaths.Combine("rebound.log"));
-        PreferenceStore.Current = PreferenceStore.Open(DataPaths.Combine("prefs.db"));
+        // Detail (board dumps, ad preloads, documents) only when asked for.
+        Log.DebugEnabled = Environment.GetEnvironmentVariable("REBOUND_DEBUG_LOG") == "1";
+        // Never throws: a folder that cannot be used leaves the game playing with its progress in memory.
+        var folder = DataFolderSession.Open(DataPaths.DataDirectory);
+        PreferenceStore.Current = folder.Store;
+        StorageNotice.Session = folder;
+        tavo.NetworkManager.DeviceIdPath = Path.Combine(folder.Folder, "device-id");
+        // The cash-reward secret lives beside the id, so a reset store loses neither.
+        tavo.DeviceCredentials.SecretPath = Path.Combine(folder.Folder, "device-secret");
         GameSetting.ScreenShotFolder = DataPaths.Combine("ScreenShot");
         try
         {
@@ -24,7 +31,7 @@ public static class Program
         }
         finally
         {
-            PreferenceStore.Current.Dispose();
+            folder.Dispose();
             Log.CloseFile();
         }
     }

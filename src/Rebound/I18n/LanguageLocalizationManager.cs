@@ -1,6 +1,5 @@
 // The game's localized texts: a comma-separated table with the key in column 0 and one column per supported
 // language, loaded on the first lookup with the column of the device language and kept for the whole run.
-using System.Text.RegularExpressions;
 using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Platform;
@@ -15,10 +14,6 @@ namespace tavo
         /// <summary>The key <see cref="MyLangUtil.paipai"/> is scrambled with.</summary>
         public const string StarKey = "Rb7q";
 
-        // Fields: empty between two commas; a quoted field (may hold commas, a doubled quote stays doubled); a plain run.
-        private static readonly Regex CsvField = new(
-            "(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")+)\"|(?<x>[^,\\r\\n]+)),?)",
-            RegexOptions.ExplicitCapture | RegexOptions.CultureInvariant);
 
         /// <summary>The loaded column, key to text; null until the first lookup has loaded the table.</summary>
         public Dictionary<string, string>? localization;
@@ -103,13 +98,58 @@ namespace tavo
         /// The fields of one table line. A quoted field keeps its commas and its doubled quotes as they are; an empty
         /// field between commas (or before a first comma) is ""; nothing follows a final comma.
         /// </summary>
+        /// <remarks>
+        /// One pass, each character looked at a bounded number of times, no memory beyond the fields: a line of any
+        /// length (a run of millions of commas included) splits in linear time. At each position: a comma or line
+        /// break gives an empty field (a comma is taken with it); a quote starts a quoted field when a closing quote
+        /// follows (the longest such field; without a lone closing quote, the last doubled quote closes it); anything
+        /// else is a plain run up to the next comma or line break. A comma after a field is taken with it.
+        /// </remarks>
         public static string[] SplitCsvLine(string line)
         {
             ArgumentNullException.ThrowIfNull(line);
-            var matches = CsvField.Matches(line);
-            var fields = new string[matches.Count];
-            for (int i = 0; i < fields.Length; i++) fields[i] = matches[i].Groups["x"].Value;
-            return fields;
+            var fields = new List<string>();
+            int n = line.Length, i = 0;
+            while (i < n)
+            {
+                char c = line[i];
+                if (c is ',' or '\r' or '\n')
+                {
+                    fields.Add("");
+                    i++; // a comma is taken with the empty field; a line break is stepped over
+                    continue;
+                }
+                int end = -1;
+                if (c == '"' && TryQuoted(line, i, out int close))
+                {
+                    fields.Add(line.Substring(i + 1, close - i - 1));
+                    end = close + 1;
+                }
+                else
+                {
+                    end = i;
+                    while (end < n && line[end] is not (',' or '\r' or '\n')) end++;
+                    fields.Add(line.Substring(i, end - i));
+                }
+                i = end < n && line[end] == ',' ? end + 1 : end;
+            }
+            return fields.ToArray();
+        }
+
+        /// <summary>The closing quote of a quoted field opening at <paramref name="open"/>: at least one character inside, doubled quotes kept.</summary>
+        private static bool TryQuoted(string line, int open, out int close)
+        {
+            int n = line.Length, j = open + 1, lastPair = -1;
+            while (j < n)
+            {
+                if (line[j] != '"') { j++; continue; }
+                if (j + 1 < n && line[j + 1] == '"') { lastPair = j; j += 2; continue; }
+                break; // a lone quote
+            }
+            if (j < n) { close = j; return j > open + 1; }
+            // No lone quote before the end: the first quote of the last doubled pair closes the field.
+            close = lastPair;
+            return lastPair > open + 1;
         }
     }
 }

@@ -89,6 +89,16 @@ public class PlayerDataManager
         return true;
     }
 
+    /// <summary>Pays for a ball skin and adds it to the owned ones, both or neither (one store transaction).</summary>
+    public bool BuyBall(int skin, int price) =>
+        Store.Atomically(() =>
+        {
+            bool isSkin = skin > 0 && skin <= (ImageManager.Instance?.GetBallSkinLength() ?? 0);
+            if (!isSkin || isPlayerHaveBall(skin) || !BuySth(price)) return false;
+            AddPlayerHaveBall(skin);
+            return true;
+        });
+
     private static string PropsKey(PropsType type) => PLAYER_PROPS_DATA + type;
 
     public int GetPropsNum(PropsType propsType) => Store.GetInt(PropsKey(propsType), 3);

@@ -108,6 +108,12 @@ public partial class RedEnvelopeManager : Component
 
     private void Send(CGBase request, Action<GCBase> handler) => RequestSender(request, handler);
 
+    /// <summary>A reply that is a text for the player or cannot be read still ends its request: a withdrawal may be tried again.</summary>
+    private void AnsweredWithoutRecord(string typeName)
+    {
+        if (typeName == typeof(GCCashTrigger).FullName) isHaveSub = false;
+    }
+
     public void AddMessageEvent(string receiveType, Action<GCBase> callBack) => _messagesEventDic[receiveType] = callBack;
 
     public void RemoveMessageEvent(string msgType)
@@ -137,6 +143,7 @@ public partial class RedEnvelopeManager : Component
         if (RedPacketReplies.TryGetTip(text, out var tip))
         {
             if (tip.Length > 0) TipsManager.ShowTips(tip);
+            AnsweredWithoutRecord(typeName);
             return;
         }
         try
@@ -146,6 +153,7 @@ public partial class RedEnvelopeManager : Component
         }
         catch (Exception e)
         {
+            AnsweredWithoutRecord(typeName);
             Log.Error("捕获到消息错误,类型为:" + typeName + "\n" + e.Message);
         }
     }

@@ -1,22 +1,19 @@
 // One HTTP exchange for the report senders. Start() is called on a worker thread; the exchange completes on
 // whatever thread the client finishes on and hands an HTTPResponse to the callback. Certificates get the
-// platform's standard validation (a certificate with any policy error fails the request). Failures are logged
+// platform's standard validation (a certificate with any policy error fails the request); redirects are not
+// followed and replies are capped (the shared HttpPolicy). Failures are logged
 // at info level only: these requests carry error reports, and an error line here would be reported again.
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using Rebound.Engine;
+using Rebound.Engine.Platform;
 
 namespace TavoGames.Net
 {
     public sealed class HTTPRequest
     {
-        private static readonly HttpClient client = new(new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AllowAutoRedirect = false,
-        })
-        { Timeout = Timeout.InfiniteTimeSpan };
+        private static readonly HttpClient client = new(HttpPolicy.CreateHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
         public readonly string url;
         public readonly string method;
@@ -69,7 +66,7 @@ namespace TavoGames.Net
                         CallBack(200, length);
                         return;
                     }
-                    var bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                    var bytes = await HttpPolicy.ReadBodyAsync(response, HttpPolicy.ReportReplyBytes, cancel.Token).ConfigureAwait(false);
                     callback?.Invoke(new HTTPResponse(200, bytes, null));
                 }
                 else if (status < 400) CallBack(status, "");

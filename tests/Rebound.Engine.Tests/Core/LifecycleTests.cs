@@ -136,6 +136,39 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_toggled_before_its_first_frame_starts_once_and_a_disabled_one_waits_its_turn()
+    {
+        var a = Add(new SceneObject("a"), "a");
+        var b = Add(new SceneObject("b"), "b");
+        for (int i = 0; i < 3; i++) { a.Enabled = false; a.Enabled = true; }
+        b.Enabled = false;
+        host.RunFrame();
+        Assert.Single(Probe.Journal, "a.start");
+        Assert.DoesNotContain("b.start", Probe.Journal);
+        b.Enabled = true;
+        b.Enabled = false;
+        b.Enabled = true;
+        host.RunFrames(2);
+        Assert.Single(Probe.Journal, "a.start");
+        Assert.Single(Probe.Journal, "b.start");
+    }
+
+    [Fact]
+    public void Moving_the_last_child_to_the_end_keeps_the_order_and_reparenting_takes_the_right_child()
+    {
+        var parent = new SceneObject("p");
+        var other = new SceneObject("q");
+        var kids = Enumerable.Range(0, 5).Select(i => new SceneObject("k" + i, parent.Transform)).ToArray();
+        kids[4].Transform.SetAsLastSibling();
+        kids[1].Transform.SetAsLastSibling();
+        Assert.Equal(["k0", "k2", "k3", "k4", "k1"], parent.Transform.Children.Select(t => t.SceneObject.Name));
+        kids[2].Transform.SetParent(other.Transform, false);
+        kids[1].Transform.SetParent(other.Transform, false);
+        Assert.Equal(["k0", "k3", "k4"], parent.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Equal(["k2", "k1"], other.Transform.Children.Select(t => t.SceneObject.Name));
+    }
+
+    [Fact]
     public void Transform_world_pose_follows_parent_and_sibling_order_moves()
     {
         var parent = new SceneObject("p");

@@ -48,7 +48,7 @@ public class PlatformTests : IDisposable
             Assert.Equal(1, store.GetInt("k"));
         }
         finally { Log.Message -= OnLog; }
-        Assert.Contains(warnings, w => w.Contains("moved aside"));
+        Assert.Contains(warnings, w => w.Contains("set aside"));
         Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".corrupt-"));
         using var reopened = PreferenceStore.Open(path);
         Assert.Equal(1, reopened.GetInt("k"));

@@ -19,8 +19,8 @@ public class AdManagerTests
         var fake = f.Fakes.Single();
         Assert.Equal(expected, fake.Count("preloadReward:False"));
         Assert.Equal(expected, fake.Count("preloadInterstitial:1080x1920:False"));
-        Assert.Equal(expected, f.CountLogs("preload reward video!"));
-        Assert.Equal(expected, f.CountLogs("preload Interstitial video!"));
+        // Repeating preloads are detail: nothing of them reaches the normal log.
+        Assert.DoesNotContain(f.Logs, l => l.Message.StartsWith("preload", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class AdManagerTests
 
         Assert.Equal(1, f.Fakes[0].Count("preloadReward"));
         Assert.Equal(3, f.Fakes[1].Count("preloadReward"));
-        Assert.Equal(4, f.CountLogs("preload reward video!"));
+        Assert.DoesNotContain(f.Logs, l => l.Message.StartsWith("preload", StringComparison.Ordinal));
     }
 
     [Fact]

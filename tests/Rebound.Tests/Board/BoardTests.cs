@@ -175,8 +175,16 @@ public class BoardTests : IDisposable
         f.Scene.Level._currLevel = level;
         f.Load(Rows(12, r => r == 2 ? Row((1, 1)) : Empty()));
         f.Board.SubBlockLife(f.ScreenBlock(2, 0), 1);
+        f.Scene.Score.currLevelScore = 1_000_000; // three stars: the level record and the star total change too
+        var store = Rebound.Engine.Platform.PreferenceStore.Current;
+        long batches = store.QueuedBatches;
+        int stars = PlayerDataManager.Instance.PlayerTotalStar;
         Assert.True(f.Board.CheckGameOver(true));
         Assert.Equal(maxAfter, PlayerDataManager.Instance.PlayerMaxLevel);
+        Assert.Equal(stars + 3, PlayerDataManager.Instance.PlayerTotalStar);
+        Assert.Equal(3, PlayerDataManager.Instance.GetPlayerLevelData(level).starNum);
+        // The next level, the stars and the level's record are one store batch.
+        Assert.Equal(batches + 1, store.QueuedBatches);
         Assert.Equal(level == maxBefore, f.Scene.Score.isPlayerNewBreakLevel);
         Assert.False(f.Scene.Brick.isGameStart);
     }

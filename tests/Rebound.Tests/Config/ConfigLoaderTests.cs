@@ -61,8 +61,10 @@ public class ConfigLoaderTests : ConfigTestBase
         // An address without placeholders is requested unchanged every time.
         Assert.Equal(new[] { "/config", "/config", "/config" }, server.Requests);
         Assert.True(Logged(LogLevel.Info, "use local gameconfig!"));
-        Assert.True(Logged(LogLevel.Error, "HTTP/1.1 500 Error, readLocal:True"));
-        Assert.True(Logged(LogLevel.Error, "HTTP/1.1 500 Error, readLocal:False"));
+        // A server that fails is worth a warning, not an error report per attempt.
+        Assert.True(Logged(LogLevel.Warning, "Config fetch failed: HTTP/1.1 500 Error, readLocal:True"));
+        Assert.True(Logged(LogLevel.Warning, "Config fetch failed: HTTP/1.1 500 Error, readLocal:False"));
+        Assert.DoesNotContain(Logs, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -125,33 +127,110 @@ public class ConfigLoaderTests : ConfigTestBase
     [InlineData("[1, 2]")]
     [InlineData("{\"configs\": []}")]
     [InlineData("{\"configs\": null}")]
-    public void A_server_document_that_cannot_be_used_ends_the_load_without_a_loaded_event(string body)
+    [InlineData("<html><body>Sign in to the hotel network</body></html>")]
+    [InlineData("{\"configs\": [ {\"userLabel\": \"UserA\", \"adLoadInterval\": \"four\"} ]}")]
+    public void A_reply_that_is_no_usable_document_is_a_failed_fetch_and_the_shipped_one_takes_effect(string body)
     {
         WriteLocalConfig(Document(("UserA", 100, 1)));
         using var server = new LocalConfigServer(_ => (200, body));
 
         Start(server.Url("/config"));
-        Assert.True(Pump(() => !Loader.IsLoading));
+        Assert.True(Pump(() => Logs.Count(e => e.Message == "Load Config. ReadLocal=False") >= 1));
 
-        Assert.Equal(new[] { "failed" }, events.Select(e => e.kind));
-        Assert.Null(Loader.Config);
+        Assert.Equal(new[] { "loaded" }, events.Select(e => e.kind));
+        Assert.Equal(1, Loader.GetConfig().startExtraBall);
         Assert.False(GameConfigHelper.IsRemoteConfigLoaded());
-        Assert.Contains(Logs, e => e.Level == LogLevel.Error);
+        Assert.True(Loader.IsLoading); // and the server is asked again later
+        Assert.Contains(Logs, e => e.Level == LogLevel.Warning && e.Message.Contains("not a usable configuration"));
     }
 
     [Fact]
-    public void A_bad_server_document_in_the_retry_phase_keeps_the_default_and_publishes_nothing()
+    public void A_bad_server_document_in_the_retry_phase_keeps_the_default_until_a_good_one_comes()
     {
         WriteLocalConfig(Document(("UserA", 100, 1)));
-        using var server = new LocalConfigServer(n => n == 0 ? (404, "") : (200, "{oops"));
+        using var server = new LocalConfigServer(n => n == 0 ? (404, "") : n == 1 ? (200, "{oops") : (200, Document(("UserA", 100, 9))));
 
         Start(server.Url("/config"));
         Assert.True(Pump(() => !Loader.IsLoading));
 
-        Assert.Equal(new[] { "loaded", "failed" }, events.Select(e => e.kind));
-        Assert.Same(events[0].config, Loader.GetConfig());
-        Assert.False(GameConfigHelper.IsRemoteConfigLoaded());
+        Assert.Equal(new[] { "loaded", "remote" }, events.Select(e => e.kind));
+        Assert.Equal(1, events[0].config!.startExtraBall);
+        Assert.Equal(9, Loader.GetConfig().startExtraBall);
+        Assert.Equal(3, server.RequestCount);
     }
+
+    [Fact]
+    public void A_silent_server_does_not_hold_back_the_shipped_document()
+    {
+        WriteLocalConfig(Document(("UserA", 100, 1)));
+        // Connections are accepted by the system and never answered.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            Start($"http://127.0.0.1:{port}/config");
+            Assert.True(Pump(() => Count("loaded") == 1));
+            // Within the grace of one and a half seconds of play, not the request's ten-second time-out.
+            Assert.InRange(Headless.World.Clock.UnscaledTime, 0, ConfigManager<BrickConfig>.LocalGraceSeconds + 0.5);
+            Assert.Equal(1, Loader.GetConfig().startExtraBall);
+        }
+        finally { silent.Stop(); }
+    }
+
+    [Fact]
+    public void An_oversized_reply_is_refused_without_being_buffered_and_the_shipped_document_is_used()
+    {
+        WriteLocalConfig(Document(("UserA", 100, 1)));
+        var huge = "{\"configs\":[{\"userLabel\":\"UserA\",\"extraInfo\":\"" + new string('x', ConfigRequest.MaxBodyBytes) + "\"}]}";
+        using var server = new LocalConfigServer(_ => (200, huge));
+
+        Start(server.Url("/config"));
+        Assert.True(Pump(() => Count("loaded") == 1));
+
+        Assert.Equal(1, Loader.GetConfig().startExtraBall);
+        Assert.Contains(Logs, e => e.Level == LogLevel.Warning && e.Message.Contains("longer than"));
+    }
+
+    [Fact]
+    public void A_redirect_is_not_followed_and_counts_as_a_failed_fetch()
+    {
+        WriteLocalConfig(Document(("UserA", 100, 1)));
+        using var server = new LocalConfigServer(n => n == 0 ? (302, "") : (200, Document(("UserA", 100, 4))));
+
+        Start(server.Url("/config"), withRemoteHandler: false);
+        Assert.True(Pump(() => !Loader.IsLoading));
+
+        Assert.Equal(1, Loader.GetConfig().startExtraBall);
+        Assert.Equal(1, server.RequestCount);
+    }
+
+    [Fact]
+    public void A_failing_server_is_asked_with_waits_doubling_to_a_minute()
+    {
+        WriteLocalConfig(Document(("UserA", 100, 1)));
+        ConfigManager<BrickConfig>.Jitter = () => 1.0;
+        try
+        {
+            using var server = new LocalConfigServer(_ => (503, "down"), maxRequests: 200);
+            Start(server.Url("/config"));
+            // Two minutes of play: waits of 1, 2, 4, … 60 seconds make eight attempts, not a hundred and twenty.
+            Assert.True(Pump(() => Headless.World.Clock.UnscaledTime >= 120, realSeconds: 60));
+            Assert.InRange(server.RequestCount, 6, 9);
+        }
+        finally { ConfigManager<BrickConfig>.Jitter = () => Random.Shared.NextDouble(); }
+    }
+
+    [Theory]
+    [InlineData(1, 1.0, 1f)]
+    [InlineData(2, 1.0, 2f)]
+    [InlineData(6, 1.0, 32f)]
+    [InlineData(7, 1.0, 60f)]
+    [InlineData(40, 1.0, 60f)]
+    [InlineData(3, 0.0, 2f)]
+    [InlineData(7, 0.5, 45f)]
+    public void Retry_waits_double_up_to_a_minute_with_a_random_half_taken_off(int failures, double jitter, float seconds) =>
+        Assert.Equal(seconds, ConfigManager<BrickConfig>.RetryDelay(1f, 60f, failures, jitter), 3);
 
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_and_the_publishing_still_happen()

@@ -84,6 +84,21 @@ public class EvalUtilsTests : IDisposable
         Assert.DoesNotContain(logs, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(100, "(", ")")]
+    [InlineData(300, "(", ")")]
+    [InlineData(150, "!", "")]
+    [InlineData(150, "-", "")]
+    public void Deep_nesting_is_refused_with_a_clear_error(int depth, string open, string close)
+    {
+        var deep = string.Concat(Enumerable.Repeat(open, depth)) + "a" + string.Concat(Enumerable.Repeat(close, depth)) + (open == "!" ? "" : " = 1");
+        var e = Assert.Throws<ArgumentException>(() => EvalUtils.EvalExpression(deep, Values(("a", open == "!" ? (object)true : 1))));
+        Assert.Contains("nested", e.Message);
+        // Ordinary nesting still works.
+        var fine = string.Concat(Enumerable.Repeat(open, 10)) + "a" + string.Concat(Enumerable.Repeat(close, 10)) + (open == "!" ? "" : " = 1");
+        Assert.True(EvalUtils.EvalExpression(fine, Values(("a", open == "!" ? (object)true : 1))));
+    }
+
     [Fact]
     public void An_unsupported_kind_is_logged_and_treated_as_a_32_bit_integer()
     {

@@ -54,7 +54,9 @@ public sealed class LocalConfigServer : IDisposable
                 Requests.Enqueue(target);
                 var (status, body) = reply(n);
                 var bytes = Encoding.UTF8.GetBytes(body);
-                var header = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\nContent-Type: application/json\r\n" +
+                // A redirect points at "/moved" on the same server.
+                var location = status is >= 300 and < 400 ? "Location: /moved\r\n" : "";
+                var header = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\n{location}Content-Type: application/json\r\n" +
                              $"Content-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
                 await stream.WriteAsync(bytes, stop.Token);

@@ -52,6 +52,44 @@ public class FlowTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_game_and_a_played_level_keep_the_log_quiet()
+    {
+        var lines = new List<LogEntry>();
+        void On(LogEntry e) { lock (lines) lines.Add(e); }
+        Log.Message += On;
+        try
+        {
+            host.RunSeconds(20f);
+            scene.Brick.StartLevel(3);
+            Assert.True(host.RunUntil(() => scene.Brick.mapInitOver && scene.Board.mapBlocks != null, 3f));
+            host.RunSeconds(2f);
+        }
+        finally { Log.Message -= On; }
+        // No repeating lines (ad preloads every few seconds), no multi-line dumps (the board), no documents.
+        Assert.DoesNotContain(lines, e => e.Level == LogLevel.Debug);
+        Assert.All(lines, e => Assert.True(e.Message.Length < 400 && !e.Message.Contains('\n'), e.Message));
+        var repeated = lines.GroupBy(e => e.Message).Where(g => g.Count() > 2).Select(g => g.Key).ToList();
+        Assert.Empty(repeated);
+    }
+
+    [Fact]
+    public void The_preview_shows_one_cell_per_square_in_map_order_and_reuses_its_cells()
+    {
+        scene.Brick.StartLevel(7);
+        Assert.True(host.RunUntil(() => UI.GetUI<MapPreviewWindow>() != null, 3f));
+        var w = UI.GetUI<MapPreviewWindow>()!;
+        int cells = MapPreviewWindow.GetLastHaveValueRow(scene.Level.levelData!.layer1Data) * GameSetting.ShowMapWidth;
+        var grid = w.mapPreviewCtrl.blockGridLayout.Transform;
+        Assert.Equal(cells, w.blocksList.Count);
+        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+        w.ShowCurrMapPreview();
+        w.ShowCurrMapPreview();
+        Assert.Equal(cells, w.blocksList.Count);
+        Assert.All(w.blocksList, c => Assert.True(c.isBeUse));
+        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+    }
+
+    [Fact]
     public void Endless_mode_reads_no_level_file_and_may_shoot_at_once()
     {
         scene.Level._levelData = null;

@@ -97,6 +97,22 @@ public class RedEnvelopeWithdrawTests
         Assert.Equal(2, f.SentOf<CGCashTrigger>());
     }
 
+    [Theory]
+    [InlineData("TIPS:提现功能维护中")]
+    [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("{\"isCash\":true,\"surplusCash\":10,\"uuid\":\"short\"}")]
+    public void A_withdrawal_answered_by_a_text_or_an_unreadable_reply_can_be_sent_again(string body)
+    {
+        using var f = new RedPacketFixture();
+        f.Start(sumCash: 40, cashLimit: 30);
+        Fill(f);
+        f.Manager.OnSubInfoHandle();
+        f.Reply(typeof(GCCashTrigger).FullName!, body);
+        Assert.False(f.Manager.IsHaveSub);
+        f.Manager.OnSubInfoHandle();
+        Assert.Equal(2, f.SentOf<CGCashTrigger>());
+    }
+
     [Fact]
     public void An_accepted_withdrawal_shows_the_confirmation_with_the_account_masked()
     {

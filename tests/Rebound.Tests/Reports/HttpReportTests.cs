@@ -59,6 +59,21 @@ public sealed class HttpReportTests
     }
 
     [Fact]
+    public void A_collector_answering_with_a_huge_body_is_cut_off_at_the_cap()
+    {
+        var big = new string('x', 10 * 1024 * 1024);
+        using var server = new Rebound.Tests.Configuration.LocalConfigServer(_ => (200, big));
+        TavoGames.Net.HTTPResponse? got = null;
+        var request = new TavoGames.Net.HTTPRequest(server.Url("/event"), "post", 10000, r => got = r) { postBytes = [1, 2] };
+
+        Assert.True(request.Start().Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotNull(got);
+        Assert.Equal(-1, got!.statusCode);
+        Assert.Null(got.responseBytes);
+        Assert.Contains("longer than", got.error);
+    }
+
+    [Fact]
     public void A_refused_connection_reaches_the_callback_as_status_minus_one()
     {
         var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

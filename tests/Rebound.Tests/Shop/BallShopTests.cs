@@ -50,8 +50,11 @@ public class BallShopTests
         Assert.Equal("buy 200", StateOf(ItemOf(w, 2)));
 
         player.AddDiamond(100, true);
+        long batches = Rebound.Engine.Platform.PreferenceStore.Current.QueuedBatches;
         f.Host.Tap(GameFixture.CentreOf(ItemOf(w, 2).ballBuyBtn));
         f.Host.RunFrames(2);
+        // The price and the skin are one store batch: saved together or not at all.
+        Assert.Equal(batches + 1, Rebound.Engine.Platform.PreferenceStore.Current.QueuedBatches);
         Assert.True(player.isPlayerHaveBall(2));
         Assert.Equal(0, player.PlayerDiamond);
         Assert.Equal("0", w.ballShopCtrl.diamondText.Content);

@@ -193,7 +193,7 @@ public class BlockData
             grid[r][column] = Clone(cells[k], r, column);
     }
 
-    public static void DebugLog(BlockData[][] grid) => Log.Info(Dump(grid));
+    public static void DebugLog(BlockData[][] grid) => Log.Debug(() => Dump(grid));
 
     public static string Dump(BlockData[][] grid)
     {

@@ -117,8 +117,12 @@ public partial class BlockManager
                 var score = ScoreManager.Instance;
                 bool newest = PlayerDataManager.Instance.PlayerMaxLevel == (LevelManager.Instance?.currLevel ?? 0);
                 if (score != null) score.isPlayerNewBreakLevel = newest;
-                if (newest) PlayerDataManager.Instance.PlayerMaxLevel += 1;
-                score?.LevelOver(true);
+                // The next level, the stars and the level's record are saved together or not at all.
+                Rebound.Engine.Platform.PreferenceStore.Current.Atomically(() =>
+                {
+                    if (newest) PlayerDataManager.Instance.PlayerMaxLevel += 1;
+                    score?.LevelOver(true);
+                });
                 GameUIManager.GetInstance().OpenUI<GameWinWindow>();
             }
             else GameUIManager.GetInstance().OpenUI<GameLoseWindow>();

@@ -58,8 +58,12 @@ public class StarReward : Component
         if (player.PlayerTotalStar < p) return;
         currRewardState = RewardState.FinishReward;
         animDelay = -1f;
-        player.AddDiamond(GameSetting.StarRewardNum, true);
-        player.PlayerStarRewardProgress = Saturating.Add(p, GameSetting.StarRewardInterval);
+        // The reward and the step to the next one are saved together.
+        Rebound.Engine.Platform.PreferenceStore.Current.Atomically(() =>
+        {
+            player.AddDiamond(GameSetting.StarRewardNum, true);
+            player.PlayerStarRewardProgress = Saturating.Add(p, GameSetting.StarRewardInterval);
+        });
     }
 
     protected override void OnUpdate()

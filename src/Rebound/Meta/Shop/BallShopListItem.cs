@@ -69,8 +69,7 @@ public class BallShopListItem : Component, IListItem
         {
             ScreenKit.Click();
             var p = PlayerDataManager.Instance;
-            if (!p.BuySth(price)) return;
-            p.AddPlayerHaveBall(skin);
+            if (!p.BuyBall(skin, price)) return;
             SkinCelebration.Play(ballIconImg);
         });
     }

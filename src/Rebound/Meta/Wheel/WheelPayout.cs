@@ -17,7 +17,13 @@ public static class WheelPayout
     public static int Units(float n) => Saturating.Round(n);
 
     /// <summary>Credits <paramref name="reward"/> and returns the text naming it, or null when there is nothing to announce.</summary>
-    public static string? Pay(WheelReward reward)
+    public static string? Pay(WheelReward reward) => Credit(reward, announce: true);
+
+    /// <summary>
+    /// Credits <paramref name="reward"/>; without <paramref name="announce"/> the diamond count's change is not
+    /// broadcast yet (the wheel credits when the spin is decided and shows it when the turn ends).
+    /// </summary>
+    public static string? Credit(WheelReward reward, bool announce)
     {
         float n = reward.rewardNum;
         int units = Units(n);
@@ -25,7 +31,7 @@ public static class WheelPayout
         switch (reward.rewardType)
         {
             case WheelTable.DiamondType:
-                player.AddDiamond(units, true);
+                player.AddDiamond(units, announce);
                 return "钻石x" + Number(n);
             case WheelTable.CashType:
                 // The cash-reward server credits cash itself; the wheel only shows the amount.

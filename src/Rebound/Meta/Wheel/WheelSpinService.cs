@@ -59,8 +59,11 @@ public sealed class LocalWheelSpinService : IWheelSpinService
             return;
         }
         int used = SpinsPerDay - left + 1;
-        Store.SetString(DayKey, Today);
-        Store.SetInt(UsedKey, used);
+        Store.Atomically(() =>
+        {
+            Store.SetString(DayKey, Today);
+            Store.SetInt(UsedKey, used);
+        });
         int sector = candidates[Rng.Shared.Range(0, candidates.Count)];
         onReply(new WheelSpinReply { areaID = sector + 1, surplusTurntableNum = SpinsPerDay - used });
     }

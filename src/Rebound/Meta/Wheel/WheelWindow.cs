@@ -32,6 +32,9 @@ public class WheelWindow : WindowBase
 
     private List<Image> lights = new();
     private bool closed;
+    /// <summary>The reward credited when the spin was decided, announced when the turn ends (null: nothing).</summary>
+    private string? creditedText;
+    private bool credited;
 
     public override void OnLoadSuccess()
     {
@@ -120,7 +123,8 @@ public class WheelWindow : WindowBase
     private void Request()
     {
         isRequest = true;
-        WheelServices.SpinService.RequestSpin(table.WheelRewards, OnSpinReply);
+        // A spin decided on the device counts the spin and credits its reward in one store transaction.
+        Rebound.Engine.Platform.PreferenceStore.Current.Atomically(() => WheelServices.SpinService.RequestSpin(table.WheelRewards, OnSpinReply));
     }
 
     /// <summary>The answer to a spin request: count and balance first, then the turn onto the chosen sector.</summary>
@@ -140,6 +144,9 @@ public class WheelWindow : WindowBase
             return;
         }
         lastResult = s;
+        // Credited now (with the spin when it is decided here), shown when the wheel stops.
+        credited = s < table.WheelRewards.Count;
+        creditedText = credited ? WheelPayout.Credit(table.WheelRewards[s], announce: false) : null;
         finalAngle = WheelTable.FinalAngle(s);
         Log.Info("wheel finalAngle " + finalAngle.ToString(CultureInfo.InvariantCulture));
         rotateTimer = 0;
@@ -172,7 +179,15 @@ public class WheelWindow : WindowBase
         startAngle = finalAngle % 360f;
         wheel.LocalRotation = finalAngle;
         ShowTips();
-        PayReward(lastResult);
+        AnnounceReward();
+    }
+
+    private void AnnounceReward()
+    {
+        if (!credited) return;
+        credited = false;
+        GameSetting.PlayerDiamondChangeFEvent.BroadCastEvent();
+        if (creditedText != null) TipsManager.ShowTips(WheelPayout.TipFor(creditedText));
     }
 
     private void ShowTips()
@@ -189,13 +204,6 @@ public class WheelWindow : WindowBase
         tipsTween?.Kill();
         tipsTween = null;
         wheelCtrl.getTips.SceneObject.SetActive(false);
-    }
-
-    public void PayReward(int sector)
-    {
-        if (sector < 0 || sector >= table.WheelRewards.Count) return;
-        var text = WheelPayout.Pay(table.WheelRewards[sector]);
-        if (text != null) TipsManager.ShowTips(WheelPayout.TipFor(text));
     }
 
     public void OnClosePress()

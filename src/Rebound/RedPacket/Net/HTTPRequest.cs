@@ -17,8 +17,7 @@ namespace tavo
     {
         public const int TransportFailure = -1;
         /// <summary>Replies are a few hundred bytes; anything past this is refused rather than buffered.</summary>
-        public const int MaxResponseBytes = 1 << 20;
-        private const int ChunkSize = 2048;
+        public const int MaxResponseBytes = Rebound.Engine.Platform.HttpPolicy.CashRewardReplyBytes;
 
         private static readonly Lazy<HttpMessageInvoker> direct = new(() => CreateInvoker(null));
         private static readonly ConcurrentDictionary<string, HttpMessageInvoker> viaProxy = new(StringComparer.Ordinal);
@@ -49,22 +48,14 @@ namespace tavo
 
         /// <summary>The platform's standard validation: a certificate with any policy error fails the exchange.</summary>
         public static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors) =>
-            errors == SslPolicyErrors.None;
+            Rebound.Engine.Platform.HttpPolicy.ValidateServerCertificate(sender, certificate, chain, errors);
 
         /// <summary>Creates the shared connection pool with its certificate check (idempotent).</summary>
         internal static void EnsureTransport() => _ = direct.Value;
 
         private static HttpMessageInvoker CreateInvoker(IWebProxy? webProxy)
         {
-            var handler = new SocketsHttpHandler
-            {
-                AllowAutoRedirect = false,
-                AutomaticDecompression = DecompressionMethods.None,
-                PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-                SslOptions = { RemoteCertificateValidationCallback = ValidateServerCertificate },
-            };
-            if (webProxy != null) { handler.Proxy = webProxy; handler.UseProxy = true; }
-            return new HttpMessageInvoker(handler, disposeHandler: true);
+            return new HttpMessageInvoker(Rebound.Engine.Platform.HttpPolicy.CreateHandler(webProxy), disposeHandler: true);
         }
 
         private HttpMessageInvoker Invoker =>
@@ -130,19 +121,8 @@ namespace tavo
             return request;
         }
 
-        private static async Task<byte[]> ReadBody(HttpResponseMessage response, CancellationToken token)
-        {
-            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            using var all = new MemoryStream();
-            var chunk = new byte[ChunkSize];
-            int n;
-            while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
-            {
-                if (all.Length + n > MaxResponseBytes) throw new InvalidDataException($"Reply longer than {MaxResponseBytes} bytes.");
-                all.Write(chunk, 0, n);
-            }
-            return all.ToArray();
-        }
+        private static Task<byte[]> ReadBody(HttpResponseMessage response, CancellationToken token) =>
+            Rebound.Engine.Platform.HttpPolicy.ReadBodyAsync(response, MaxResponseBytes, token);
 
         private void CallBack(int code, string content)
         {

@@ -89,6 +89,14 @@ namespace tavo
             return string.IsNullOrEmpty(fake) ? TrackingDeviceInfo.PackageId : fake;
         }
 
+        /// <summary>
+        /// The file that keeps the device identifier apart from the preference store (the desktop entry sets it in
+        /// the data folder), so a reset or set-aside store never loses the player's server balance. Null: the
+        /// store alone keeps it.
+        /// </summary>
+        public static string? DeviceIdPath { get; set; }
+        private static string? confirmedUdid;
+
         /// <summary>The device identifier: made once (random UUID, "-", the time in milliseconds) and kept for good.</summary>
         public static string GetUDID()
         {
@@ -96,12 +104,21 @@ namespace tavo
             {
                 var store = PreferenceStore.Current;
                 var id = store.GetString(CommonUtils_UDID, "");
+                if (DeviceIdPath != null)
+                {
+                    // The file is read once a run; after that the store's copy answers.
+                    if (confirmedUdid == null || id != confirmedUdid)
+                        confirmedUdid = DeviceIdFile.GetOrCreate(DeviceIdPath, store, CommonUtils_UDID, NewUdid);
+                    return confirmedUdid;
+                }
                 if (id.Length > 0) return id;
-                id = Guid.NewGuid().ToString("D") + "-" + CurrentTimeMillis();
+                id = NewUdid();
                 store.SetString(CommonUtils_UDID, id);
                 return id;
             }
         }
+
+        private static string NewUdid() => Guid.NewGuid().ToString("D") + "-" + CurrentTimeMillis();
 
         public static long CurrentTimeMillis() =>
             (DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc) - Epoch).Ticks / TimeSpan.TicksPerMillisecond;

@@ -86,20 +86,28 @@ public class MapPreviewWindow : WindowBase
         grid.CellSize = new System.Numerics.Vector2(size, size);
     }
 
+    /// <summary>Where the search for an idle cell starts: every cell before it is in use.</summary>
+    private int idleFrom;
+
     public void ClearList()
     {
-        foreach (var cell in blocksList)
+        // Last first, so the idle holder's last child is the next cell handed out (taking it moves nothing).
+        for (int i = blocksList.Count - 1; i >= 0; i--)
         {
+            var cell = blocksList[i];
             cell.item.SetActive(false);
             cell.isBeUse = false;
             cell.item.Transform.SetParent(mapPreviewCtrl.idleTrans, false);
         }
+        idleFrom = 0;
     }
 
     public previewItem GetIdleItem()
     {
         var ctrl = mapPreviewCtrl;
-        var cell = blocksList.Find(c => !c.isBeUse);
+        // Cells are handed out in order and all given back at once, so the search never looks back.
+        while (idleFrom < blocksList.Count && blocksList[idleFrom].isBeUse) idleFrom++;
+        var cell = idleFrom < blocksList.Count ? blocksList[idleFrom] : null;
         if (cell == null)
         {
             var origin = ctrl.originBlock;
