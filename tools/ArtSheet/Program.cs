@@ -124,8 +124,13 @@ foreach (var id in new[] { ArtCatalog.BombOverlay, ArtCatalog.DiamondBadgeOverla
 }
 y += 48 + Gap * 2;
 
-// Icons at two sizes.
+// Icons at two sizes, with the settings switches.
 var icons = ArtCatalog.All.Where(e => !e.Id.StartsWith("ball/") && !e.Id.StartsWith("block/")).ToList();
+Func<int, PixelBuffer>[] switchBadges =
+[
+    SwitchArt.Gear, size => SwitchArt.Music(true, size), size => SwitchArt.Music(false, size),
+    size => SwitchArt.Sound(true, size), size => SwitchArt.Sound(false, size),
+];
 foreach (int size in new[] { 96, 40 })
 {
     x = Margin;
@@ -133,6 +138,12 @@ foreach (int size in new[] { 96, 40 })
     {
         if (x + size > width - Margin) { x = Margin; y += size + Gap; }
         sheet.DrawImage(e.Paint(size), x, y);
+        x += size + Gap;
+    }
+    foreach (var paint in switchBadges)
+    {
+        if (x + size > width - Margin) { x = Margin; y += size + Gap; }
+        sheet.DrawImage(paint(size), x, y);
         x += size + Gap;
     }
     y += size + Gap * 2;
