@@ -47,17 +47,17 @@ public sealed class AudioClip
         open?.Invoke() ?? throw new InvalidOperationException($"'{Name}' is held in memory, not streamed.");
 
     /// <summary>
-    /// Loads the clip at a resource path without extension ("Sounds/click"): a WAV file is read whole, an OGG
-    /// file only has its header read and is streamed when played. Null when absent; a file that cannot be
-    /// decoded is logged as a warning and also yields null.
+    /// Loads the clip at a resource path without extension ("Sounds/click"): an OGG file only has its header
+    /// read and is streamed when played; otherwise a WAV file is read whole. Null when absent; a file that
+    /// cannot be decoded is logged as a warning and also yields null.
     /// </summary>
     public static AudioClip? Load(string path)
     {
         var name = System.IO.Path.GetFileName(path);
-        var wav = Resources.Locate(path, [".wav"]);
-        if (wav != null) return Decode(wav, () => WavReader.Read(File.ReadAllBytes(wav), name));
         var ogg = Resources.Locate(path, [".ogg"]);
         if (ogg != null) return Decode(ogg, () => OggStream.OpenClip(ogg, name));
+        var wav = Resources.Locate(path, [".wav"]);
+        if (wav != null) return Decode(wav, () => WavReader.Read(File.ReadAllBytes(wav), name));
         return null;
     }
 
