@@ -7,9 +7,11 @@ using Rebound.Engine.Physics;
 // each run through the broad phase and through testing every collider, side by side.
 // Usage: dotnet run -c Release [-- --quick] [--cell <grid cell size>]
 //        dotnet run -c Release -- --frame [--quick]   whole headless game frames with 200 balls in flight
+//        dotnet run -c Release -- --mix [--quick]     the audio mix: one block with the tune and a storm of effects
 
 bool quick = args.Contains("--quick");
 if (args.Contains("--frame")) { FrameBench.Run(quick); return; }
+if (args.Contains("--mix")) { MixBench.Run(quick); return; }
 int reps = quick ? 3 : 7;
 int cellArg = Array.IndexOf(args, "--cell");
 float cellSize = cellArg >= 0 && cellArg + 1 < args.Length ? float.Parse(args[cellArg + 1], System.Globalization.CultureInfo.InvariantCulture) : 1f;
