@@ -71,7 +71,6 @@ public sealed class AudioMixer
             if (v.Counts && !v.IsPaused) crowd[v.Clip.Name] = crowd.GetValueOrDefault(v.Clip.Name) + 1;
         foreach (var v in voices)
         {
-            if (v.IsPaused) continue;
             float share = 1f / MathF.Sqrt(Math.Max(1, crowd.GetValueOrDefault(v.Clip.Name)));
             v.MixInto(mix, frames, share);
         }
@@ -112,7 +111,7 @@ public sealed class MixVoice : IAudioVoice
     private long windowStart;
     private int windowFrames;
     private double pos;
-    private float gain, volume, fade = 1f;
+    private float gain, volume, fade = 1f, pauseFade;
     private bool stealing, stopped;
 
     internal MixVoice(AudioClip clip, float volume, bool loop, int mixRate, long order)
@@ -147,8 +146,20 @@ public sealed class MixVoice : IAudioVoice
         set => volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
-    public void Pause() { if (IsPlaying) IsPaused = true; }
-    public void Resume() => IsPaused = false;
+    /// <summary>Holds the voice where it is; it fades out over 5 ms so it does not click, and back in on resume.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPaused = true;
+        pauseFade = 1f;
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        gain = 0f; // the next block ramps up from silence
+    }
     /// <summary>Ends the voice; it fades out over 5 ms so it does not click.</summary>
     public void Stop() { stopped = true; IsPaused = false; }
 
@@ -160,6 +171,18 @@ public sealed class MixVoice : IAudioVoice
     internal void MixInto(Span<float> mix, int frames, float share)
     {
         if (Finished) return;
+        if (IsPaused)
+        {
+            for (int i = 0; i < frames && pauseFade > 0f; i++)
+            {
+                pauseFade -= stealStep;
+                if (!NextFrame(out float l, out float r)) { Finished = true; return; }
+                float g = Math.Max(0f, gain) * Math.Max(0f, pauseFade);
+                mix[2 * i] += l * g;
+                mix[2 * i + 1] += r * g;
+            }
+            return;
+        }
         float target = volume * share;
         float from = gain < 0 ? target : gain;
         float ramp = (target - from) / frames;

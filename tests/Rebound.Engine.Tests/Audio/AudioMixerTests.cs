@@ -105,7 +105,9 @@ public class AudioMixerTests
         Assert.Equal(0.2f, Peak(Render(mixer, 0.05), 0.02), 0.01f);
         v.Pause();
         Assert.False(v.IsPlaying);
-        Assert.Equal(0f, Peak(Render(mixer, 0.05), 0.02), 0.001f);
+        var paused = Render(mixer, 0.05);
+        Assert.True(paused.Take(2 * 90).Max(MathF.Abs) > 0.01f, "a paused voice fades out instead of cutting off");
+        Assert.Equal(0f, Peak(paused, 0.02), 0.001f);
         v.Resume();
         v.Volume = 0.5f;
         Assert.Equal(0.1f, Peak(Render(mixer, 0.1), 0.02), 0.01f);
