@@ -13,13 +13,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     /// <summary>
     /// Frames per queued block (11.6 ms) and blocks queued: a new sound reaches the speaker within 70 ms, and
     /// the stream rides out 70 ms in which its thread does not run (a garbage collection, a busy machine).
+    /// Each time it still ran dry the queue grows by two blocks, up to 16 (186 ms).
     /// </summary>
-    public const int BlockFrames = 512, QueuedBlocks = 6;
+    public const int BlockFrames = 512, QueuedBlocks = 6, MaxQueuedBlocks = 16;
 
     private readonly NullAudioBackend silent = new();
     private readonly AudioMixer mixer = new(Rate);
     private OpenAlStream? stream;
     private bool failed;
+    private int reportedUnderruns;
 
     public MonoGameAudioBackend()
     {
@@ -28,7 +30,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             // A first sound effect makes MonoGame open its device and context, which the stream shares.
             SoundEffect.MasterVolume = 1f;
             new SoundEffect(new byte[4], Rate, AudioChannels.Stereo).Dispose();
-            stream = new OpenAlStream(Rate, BlockFrames, QueuedBlocks, Render);
+            stream = new OpenAlStream(Rate, BlockFrames, QueuedBlocks, MaxQueuedBlocks, Render);
         }
         catch (Exception e) { Fail(e); }
     }
@@ -51,7 +53,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (!failed && stream?.Error is string error) Fail(new InvalidOperationException(error));
+        if (failed || stream == null) return;
+        if (stream.Error is string error) { Fail(new InvalidOperationException(error)); return; }
+        if (stream.Underruns != reportedUnderruns)
+        {
+            reportedUnderruns = stream.Underruns;
+            Log.Info($"The sound stream ran dry ({reportedUnderruns}×); it now keeps {stream.QueuedBlocks * BlockFrames * 1000 / Rate} ms queued.");
+        }
     }
 
     private void Render(float[] block)

@@ -1,5 +1,7 @@
 // One OpenAL source fed from a thread of its own: short blocks of 16-bit stereo are queued as soon as the
-// device has played one, so the sound keeps going however long a frame takes. MonoGame reserves every source
+// device has played one, so the sound keeps going however long a frame takes. The queue starts short (low
+// latency) and grows by two blocks each time the source ran dry, up to the number of buffers, so a machine
+// too busy to run the thread in time gets a longer but unbroken stream. MonoGame reserves every source
 // of its device up front, so the stream borrows the source of a DynamicSoundEffectInstance that is never
 // played through MonoGame (MonoGame only services instances it plays) and hands it back on Dispose.
 using System.Reflection;
@@ -35,19 +37,24 @@ internal sealed unsafe class OpenAlStream : IDisposable
     private readonly DynamicSoundEffectInstance holder;
     private volatile bool stopping;
     private uint source;
+    private int queued, target;
+    private bool playing;
 
     /// <param name="render">Fills one block of interleaved stereo floats; called on the stream's thread.</param>
-    public OpenAlStream(int rate, int blockFrames, int blocks, Action<float[]> render)
+    /// <param name="blocks">Blocks queued at first.</param>
+    /// <param name="maxBlocks">Blocks the queue may grow to after the source ran dry.</param>
+    public OpenAlStream(int rate, int blockFrames, int blocks, int maxBlocks, Action<float[]> render)
     {
+        target = blocks;
         this.rate = rate;
         this.render = render;
         block = new float[blockFrames * 2];
         pcm = new short[blockFrames * 2];
-        buffers = new uint[blocks];
+        buffers = new uint[Math.Max(blocks, maxBlocks)];
         holder = new DynamicSoundEffectInstance(rate, AudioChannels.Stereo);
         source = BorrowedSource(holder);
         alGetError();
-        fixed (uint* b = buffers) alGenBuffers(blocks, b);
+        fixed (uint* b = buffers) alGenBuffers(buffers.Length, b);
         Check("creating the stream");
         alSourcei(source, AL_SOURCE_RELATIVE, 1);
         foreach (var b in buffers) free.Push(b);
@@ -59,6 +66,12 @@ internal sealed unsafe class OpenAlStream : IDisposable
 
     /// <summary>Set when the thread stopped on an OpenAL error.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>How many times the source ran dry and was restarted.</summary>
+    public int Underruns { get; private set; }
+
+    /// <summary>Blocks kept queued now.</summary>
+    public int QueuedBlocks => target;
 
     private void Run()
     {
@@ -82,19 +95,28 @@ internal sealed unsafe class OpenAlStream : IDisposable
             uint b;
             alSourceUnqueueBuffers(source, 1, &b);
             free.Push(b);
+            queued--;
         }
-        if (free.Count == 0) return;
-        while (free.Count > 0)
+        if (queued == 0 && playing)
+        {
+            // Every queued block has been played: the speaker heard silence until this refill.
+            Underruns++;
+            target = Math.Min(buffers.Length, target + 2);
+        }
+        if (queued >= target) return;
+        while (queued < target && free.Count > 0)
         {
             render(block);
             for (int i = 0; i < block.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(block[i] * 32767f), -32768, 32767);
             uint b = free.Pop();
             fixed (short* p = pcm) alBufferData(b, AL_FORMAT_STEREO16, p, pcm.Length * 2, rate);
             alSourceQueueBuffers(source, 1, &b);
+            queued++;
         }
         int state;
         alGetSourcei(source, AL_SOURCE_STATE, &state);
         if (state != AL_PLAYING) alSourcePlay(source); // first start, or a restart after running dry
+        playing = true;
         Check("queueing sound");
     }
 
