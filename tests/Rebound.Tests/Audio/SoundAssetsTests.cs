@@ -78,6 +78,11 @@ public class SoundAssetsTests
         var block = new float[8192];
         for (int n; (n = stream.Read(block, 0, block.Length)) > 0;) all.AddRange(block.AsSpan(0, n));
         Assert.Equal(clip.FrameCount * 2, all.Count);
+        // A loop rewinds the decoder at the end: it must give the same first samples again.
+        stream.Rewind();
+        var again = new float[block.Length];
+        Assert.Equal(again.Length, stream.Read(again, 0, again.Length));
+        Assert.Equal(all.Take(again.Length), again);
 
         double peak = all.Max(MathF.Abs), sideRms = 0, midRms = 0;
         Assert.InRange(peak, 0.1, Math.Pow(10, CeilingDbfs / 20));
