@@ -55,6 +55,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         if (failed || stream == null) return;
         if (stream.Error is string error) { Fail(new InvalidOperationException(error)); return; }
+        while (mixer.Failures.TryDequeue(out var broken)) Log.Warning("Sound " + broken);
         if (stream.Underruns != reportedUnderruns)
         {
             reportedUnderruns = stream.Underruns;

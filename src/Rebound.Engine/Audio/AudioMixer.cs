@@ -37,6 +37,9 @@ public sealed class AudioMixer
     /// <summary>Voices that still produce sound (playing, paused or fading out after being stolen).</summary>
     public IReadOnlyList<MixVoice> Voices => voices;
 
+    /// <summary>Voices that broke while playing, for the host to log on its own thread.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Failures { get; } = new();
+
     /// <summary>The limiter's gain at the end of the last block (1 when it does nothing).</summary>
     public float LimiterGain => limiter.Gain;
 
@@ -72,7 +75,13 @@ public sealed class AudioMixer
         foreach (var v in voices)
         {
             float share = 1f / MathF.Sqrt(Math.Max(1, crowd.GetValueOrDefault(v.Clip.Name)));
-            v.MixInto(mix, frames, share);
+            try { v.MixInto(mix, frames, share); }
+            catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or IndexOutOfRangeException)
+            {
+                // A file that breaks while it streams ends its own voice, not the whole mix.
+                v.Fail();
+                Failures.Enqueue($"'{v.Clip.Name}' stopped: {e.Message}");
+            }
         }
         for (int i = voices.Count - 1; i >= 0; i--)
         {
@@ -167,6 +176,8 @@ public sealed class MixVoice : IAudioVoice
     internal void Steal() { stealing = true; IsPaused = false; }
 
     internal void Release() => stream?.Dispose();
+
+    internal void Fail() => Finished = true;
 
     internal void MixInto(Span<float> mix, int frames, float share)
     {

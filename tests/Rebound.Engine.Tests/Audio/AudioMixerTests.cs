@@ -162,6 +162,33 @@ public class AudioMixerTests
         Assert.Equal(fromMemory, fromStream);
     }
 
+    private sealed class BreakingStream : IAudioStream
+    {
+        private int reads;
+        public int Read(float[] buffer, int offset, int count)
+        {
+            if (++reads > 2) throw new InvalidDataException("bad page");
+            Array.Fill(buffer, 0.1f, offset, count);
+            return count;
+        }
+        public void Rewind() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_stream_that_breaks_ends_its_own_voice_and_the_mix_goes_on()
+    {
+        var mixer = new AudioMixer(Rate);
+        var tune = mixer.Play(new AudioClip("tune", 2, Rate, 1_000_000, () => new BreakingStream()), 1f, loop: true);
+        var tone = mixer.Play(Sine("tone", 0.2f), 1f, false);
+        var output = Render(mixer, 0.3);
+        Assert.False(tune.IsPlaying);
+        Assert.True(tone.IsPlaying);
+        Assert.Equal(0.2f, Peak(output, 0.05), 0.02f);
+        Assert.True(mixer.Failures.TryDequeue(out var message));
+        Assert.Contains("tune", message);
+    }
+
     [Fact]
     public void A_clip_at_half_the_rate_is_resampled_to_twice_as_many_frames()
     {
