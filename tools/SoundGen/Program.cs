@@ -53,6 +53,8 @@ return 0;
 static (string, byte[]) RenderClip(Clip clip)
 {
     var y = clip.Samples;
+    // Below 20 Hz nothing is heard, but a lopsided thump leaves a slow swell there that many copies add up.
+    Kit.HighPass(y, 20);
     Buf.Fade(y, Kit.Sr, 0.002, clip.Name == "ballCollider" ? 0.006 : 0.01);
     Buf.RemoveDc(y); // after the fades, which shift the mean; it leaves the ends on zero
     Loudness.Normalize(y, Kit.Sr, clip.LoudnessDb);

@@ -3,22 +3,29 @@ namespace Rebound.Engine.Audio;
 /// <summary>
 /// Mixes every playing voice into one stereo stream, so a storm of sounds stays clean: each clip has at most
 /// <see cref="VoicesPerClip"/> voices (a new one steals the oldest, which fades out in 5 ms), voices of the same
-/// clip share their loudness (each at 1/√n when n play), a DC blocker keeps the mix centred, and a look-ahead
-/// peak limiter holds every sample under <see cref="Ceiling"/>. Mono clips play on both sides; clips at another
-/// rate are resampled linearly. Used from one thread (the host's frame loop).
+/// clip share their loudness (each at 1/√n when n play), a look-ahead peak limiter holds the mix at
+/// <see cref="Ceiling"/>, and DC blockers before and after it keep the mix centred. Mono clips play on both
+/// sides; clips at another rate are resampled linearly. Not thread-safe: the caller serialises
+/// <see cref="Play"/> and <see cref="Render"/> (the desktop backend locks the mixer around both).
 /// </summary>
 public sealed class AudioMixer
 {
     public const int DefaultVoicesPerClip = 4;
-    /// <summary>The largest sample the mix ever gives out: −1 dBFS.</summary>
+    /// <summary>
+    /// The limiter's ceiling, −1 dBFS. The DC blocker after the limiter can move a peak by the slow offset it
+    /// takes out (under 0.03 even when a storm of lopsided clips is limited hard), so the mix stays under
+    /// <see cref="MaxPeak"/>, a twentieth under full scale.
+    /// </summary>
     public const float Ceiling = 0.891f;
+    public const float MaxPeak = 0.95f;
 
     private readonly List<MixVoice> voices = new();
     private readonly Dictionary<string, int> crowd = new(StringComparer.Ordinal);
     private readonly PeakLimiter limiter;
-    private readonly float dcPole;
     private float[] bus = new float[2048];
-    private float dcInL, dcInR, dcOutL, dcOutR;
+    // Before the limiter: offsets in the sounds themselves. After it: the slow offset the limiter's own gain
+    // changes leave when they fall on lopsided waves (a bomb's low thump).
+    private DcBlocker preL, preR, postL, postR;
     private long started;
 
     public AudioMixer(int sampleRate = 44100, int voicesPerClip = DefaultVoicesPerClip)
@@ -28,7 +35,7 @@ public sealed class AudioMixer
         SampleRate = sampleRate;
         VoicesPerClip = voicesPerClip;
         limiter = new PeakLimiter(sampleRate, Ceiling);
-        dcPole = MathF.Exp(-2f * MathF.PI * 10f / sampleRate); // 10 Hz high-pass
+        preL = preR = postL = postR = new DcBlocker(sampleRate);
     }
 
     public int SampleRate { get; }
@@ -93,9 +100,9 @@ public sealed class AudioMixer
         for (int i = 0; i < frames; i++)
         {
             float l = mix[2 * i], r = mix[2 * i + 1];
-            dcOutL = l - dcInL + dcPole * dcOutL; dcInL = l;
-            dcOutR = r - dcInR + dcPole * dcOutR; dcInR = r;
-            limiter.Process(dcOutL, dcOutR, out output[2 * i], out output[2 * i + 1]);
+            limiter.Process(preL.Process(l), preR.Process(r), out float limitedL, out float limitedR);
+            output[2 * i] = postL.Process(limitedL);
+            output[2 * i + 1] = postR.Process(limitedR);
         }
         output[(frames * 2)..].Clear();
     }
@@ -273,6 +280,20 @@ public sealed class MixVoice : IAudioVoice
             rewound = true;
         }
         return i >= windowStart;
+    }
+}
+
+/// <summary>A one-pole 10 Hz high-pass: takes out a constant or slowly drifting offset and nothing one hears.</summary>
+internal struct DcBlocker(int sampleRate)
+{
+    private readonly float pole = MathF.Exp(-2f * MathF.PI * 10f / sampleRate);
+    private float lastIn, lastOut;
+
+    public float Process(float x)
+    {
+        lastOut = x - lastIn + pole * lastOut;
+        lastIn = x;
+        return lastOut;
     }
 }
 

@@ -51,7 +51,7 @@ public class AudioMixerTests
         }
         Assert.True(rawPeak > 1.5, "the fixture must be able to clip an unlimited mix");
         Assert.True(mixer.LimiterGain < 1f);
-        Assert.True(output.Max(MathF.Abs) <= AudioMixer.Ceiling + 1e-4f, $"peak {output.Max(MathF.Abs)}");
+        Assert.True(output.Max(MathF.Abs) <= AudioMixer.MaxPeak, $"peak {output.Max(MathF.Abs)}");
         for (int w = 0; w + Rate <= output.Count; w += Rate) // 0.5 s of stereo frames
             Assert.InRange(output.Skip(w).Take(Rate).Average(), -0.01, 0.01);
         double rms = Math.Sqrt(output.Skip(Rate).Average(x => (double)x * x));

@@ -36,7 +36,7 @@ public class StormMixTests
         var ticksOnly = Storm(ticks: true, rays: false);
         double storm = Db(raysOnly);
         double tickShare = Db(both.Zip(raysOnly, (a, b) => a - b)); // what the ticks add to the storm
-        Assert.True(both.Max(MathF.Abs) <= AudioMixer.Ceiling + 1e-4f);
+        Assert.True(both.Max(MathF.Abs) <= AudioMixer.MaxPeak);
         // Heard through it (at most 7 dB under the rays' level), not on top of it (at least 2 dB under).
         Assert.InRange(tickShare - storm, -7, -2);
         // The ticks keep most of their own level inside the storm (the limiter only trims them a little).
