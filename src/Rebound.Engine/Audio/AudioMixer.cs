@@ -110,7 +110,7 @@ public sealed class AudioMixer
     /// <summary>Stops and releases every voice at once.</summary>
     public void StopAll()
     {
-        foreach (var v in voices) v.Release();
+        foreach (var v in voices) { v.Fail(); v.Release(); }
         voices.Clear();
     }
 }
@@ -184,6 +184,7 @@ public sealed class MixVoice : IAudioVoice
 
     internal void Release() => stream?.Dispose();
 
+    /// <summary>Ends the voice at once (its stream broke, or the mixer stopped).</summary>
     internal void Fail() => Finished = true;
 
     internal void MixInto(Span<float> mix, int frames, float share)

@@ -117,6 +117,11 @@ public class AudioMixerTests
         Assert.True(tail.Take(2 * 90).Max(MathF.Abs) > 0.01f, "a stopped voice fades out instead of cutting off");
         Assert.Equal(0f, Peak(tail, 0.01), 0.001f);
         Assert.Empty(mixer.Voices);
+
+        var looping = mixer.Play(Sine("tone", 0.2f), 1f, loop: true);
+        mixer.StopAll(); // a device that failed: nothing keeps counting as playing
+        Assert.False(looping.IsPlaying);
+        Assert.Empty(mixer.Voices);
     }
 
     private sealed class CountingStream(int frames) : IAudioStream
