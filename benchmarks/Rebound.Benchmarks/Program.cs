@@ -8,10 +8,12 @@ using Rebound.Engine.Physics;
 // Usage: dotnet run -c Release [-- --quick] [--cell <grid cell size>]
 //        dotnet run -c Release -- --frame [--quick]   whole headless game frames with 200 balls in flight
 //        dotnet run -c Release -- --startup [--quick] many components started at once, the preview of a tall level
+//        dotnet run -c Release -- --mix [--quick]     the audio mix: one block with the tune and a storm of effects
 
 bool quick = args.Contains("--quick");
 if (args.Contains("--frame")) { FrameBench.Run(quick); return; }
 if (args.Contains("--startup")) { StartupBench.Run(quick); return; }
+if (args.Contains("--mix")) { MixBench.Run(quick); return; }
 int reps = quick ? 3 : 7;
 int cellArg = Array.IndexOf(args, "--cell");
 float cellSize = cellArg >= 0 && cellArg + 1 < args.Length ? float.Parse(args[cellArg + 1], System.Globalization.CultureInfo.InvariantCulture) : 1f;

@@ -217,6 +217,7 @@ public sealed class DesktopGameHost : Game
             pipeline?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
+            (AudioOutput.Backend as IDisposable)?.Dispose();
         }
         base.Dispose(disposing);
     }

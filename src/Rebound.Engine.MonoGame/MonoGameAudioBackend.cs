@@ -1,21 +1,37 @@
-// Sounds through MonoGame's OpenAL output: one SoundEffect per clip (16-bit PCM, made on first play)
-// and one SoundEffectInstance per voice. Without a usable device the backend logs a single warning
-// and carries on silently through the null backend, which still keeps play state by time.
+// Sounds through the OpenAL device MonoGame opens, as one stereo stream: every voice is mixed by our own
+// AudioMixer (voice limit per clip, DC blocker, peak limiter) and the mix is queued in 12 ms blocks by the
+// stream's own thread, so a slow frame never starves the speaker. Without a usable device the backend logs
+// a single warning and carries on silently through the null backend, which still keeps play state by time.
 using Microsoft.Xna.Framework.Audio;
 using Rebound.Engine.Audio;
 
 namespace Rebound.Engine.MonoGame;
 
-public sealed class MonoGameAudioBackend : IAudioBackend
+public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
+    public const int Rate = 44100;
+    /// <summary>
+    /// Frames per queued block (11.6 ms) and blocks queued: a new sound reaches the speaker within 70 ms, and
+    /// the stream rides out 70 ms in which its thread does not run (a garbage collection, a busy machine).
+    /// Each time it still ran dry the queue grows by two blocks, up to 16 (186 ms).
+    /// </summary>
+    public const int BlockFrames = 512, QueuedBlocks = 6, MaxQueuedBlocks = 16;
+
     private readonly NullAudioBackend silent = new();
-    private readonly List<Voice> live = new();
+    private readonly AudioMixer mixer = new(Rate);
+    private OpenAlStream? stream;
     private bool failed;
-    private bool limitReported;
+    private int reportedUnderruns;
 
     public MonoGameAudioBackend()
     {
-        try { SoundEffect.MasterVolume = 1f; } // forces the device to open now
+        try
+        {
+            // A first sound effect makes MonoGame open its device and context, which the stream shares.
+            SoundEffect.MasterVolume = 1f;
+            new SoundEffect(new byte[4], Rate, AudioChannels.Stereo).Dispose();
+            stream = new OpenAlStream(Rate, BlockFrames, QueuedBlocks, MaxQueuedBlocks, Render);
+        }
         catch (Exception e) { Fail(e); }
     }
 
@@ -26,35 +42,30 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         if (failed) return silent.Play(clip, volume, loop);
         try
         {
-            var effect = EffectFor(clip);
-            var instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            var v = new Voice(instance, loop);
-            live.Add(v);
-            return v;
+            lock (mixer) return mixer.Play(clip, volume, loop);
         }
-        catch (InstancePlayLimitException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            if (!limitReported) { limitReported = true; Log.Warning("Too many sounds at once; extra sounds are skipped."); }
-            return silent.Play(clip, volume, loop);
-        }
-        catch (Exception e)
-        {
-            Fail(e);
+            Log.Warning($"Could not play '{clip.Name}': {e.Message}");
             return silent.Play(clip, volume, loop);
         }
     }
 
     public void Update()
     {
-        for (int i = live.Count - 1; i >= 0; i--)
+        if (failed || stream == null) return;
+        if (stream.Error is string error) { Fail(new InvalidOperationException(error)); return; }
+        while (mixer.Failures.TryDequeue(out var broken)) Log.Warning("Sound " + broken);
+        if (stream.Underruns != reportedUnderruns)
         {
-            if (!live[i].Finished) continue;
-            live[i].Release();
-            live.RemoveAt(i);
+            reportedUnderruns = stream.Underruns;
+            Log.Info($"The sound stream ran dry ({reportedUnderruns}×); it now keeps {stream.QueuedBlocks * BlockFrames * 1000 / Rate} ms queued.");
         }
+    }
+
+    private void Render(float[] block)
+    {
+        lock (mixer) mixer.Render(block);
     }
 
     private void Fail(Exception e)
@@ -64,55 +75,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         Log.Warning($"No audio device ({e.GetType().Name}: {e.Message}); the game runs silently.");
     }
 
-    private static SoundEffect EffectFor(AudioClip clip)
+    public void Dispose()
     {
-        if (clip.BackendHandle is SoundEffect se && !se.IsDisposed) return se;
-        var pcm = new byte[clip.Samples.Length * 2];
-        for (int i = 0; i < clip.Samples.Length; i++)
-        {
-            short s = (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32768, 32767);
-            pcm[2 * i] = (byte)s;
-            pcm[2 * i + 1] = (byte)(s >> 8);
-        }
-        se = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
-        clip.BackendHandle = se;
-        return se;
-    }
-
-    private sealed class Voice(SoundEffectInstance instance, bool loop) : IAudioVoice
-    {
-        private bool released, stopped;
-        private bool loopFlag = loop;
-
-        internal bool Finished => released || stopped || instance.State == SoundState.Stopped;
-
-        public bool IsPlaying => !released && instance.State == SoundState.Playing;
-        public bool IsPaused => !released && instance.State == SoundState.Paused;
-
-        public float Volume
-        {
-            get => released ? 0 : instance.Volume;
-            set { if (!released) instance.Volume = Math.Clamp(value, 0f, 1f); }
-        }
-
-        // OpenAL cannot change looping on a playing source in MonoGame; the flag applies at the next play.
-        public bool Loop { get => loopFlag; set => loopFlag = value; }
-
-        public void Pause() { if (!released && instance.State == SoundState.Playing) instance.Pause(); }
-        public void Resume() { if (!released && instance.State == SoundState.Paused) instance.Resume(); }
-
-        public void Stop()
-        {
-            if (released) return;
-            stopped = true;
-            instance.Stop();
-        }
-
-        internal void Release()
-        {
-            if (released) return;
-            released = true;
-            instance.Dispose();
-        }
+        stream?.Dispose();
+        stream = null;
+        lock (mixer) mixer.StopAll();
     }
 }

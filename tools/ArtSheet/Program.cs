@@ -1,6 +1,6 @@
 // Renders a contact sheet of every painted picture on the play-field colour, so the art can be
 // judged together: balls at two sizes, block kinds tinted with sample life colours (with their
-// overlays and a stand-in life number), and every icon.
+// overlays and a stand-in life number), every icon, and the chest and cash-reward pictures.
 //   dotnet run --project tools/ArtSheet -- --out /tmp/sheet.png
 using Rebound.Engine;
 using Rebound.Engine.Rendering.Procedural;
@@ -45,6 +45,7 @@ for (int b = a + 1; b < skins.Length; b++)
 }
 Console.WriteLine($"Painted {ArtCatalog.All.Count} pictures at 24 and 128 px in {clock.ElapsedMilliseconds} ms.");
 foreach (var problem in problems) Console.Error.WriteLine(problem);
+int reported = problems.Count;
 
 var sheet = new PixelBuffer(width, 1500);
 sheet.Clear(ArtKit.Playfield);
@@ -124,8 +125,13 @@ foreach (var id in new[] { ArtCatalog.BombOverlay, ArtCatalog.DiamondBadgeOverla
 }
 y += 48 + Gap * 2;
 
-// Icons at two sizes.
+// Icons at two sizes, with the settings switches.
 var icons = ArtCatalog.All.Where(e => !e.Id.StartsWith("ball/") && !e.Id.StartsWith("block/")).ToList();
+Func<int, PixelBuffer>[] switchBadges =
+[
+    SwitchArt.Gear, size => SwitchArt.Music(true, size), size => SwitchArt.Music(false, size),
+    size => SwitchArt.Sound(true, size), size => SwitchArt.Sound(false, size),
+];
 foreach (int size in new[] { 96, 40 })
 {
     x = Margin;
@@ -133,6 +139,12 @@ foreach (int size in new[] { 96, 40 })
     {
         if (x + size > width - Margin) { x = Margin; y += size + Gap; }
         sheet.DrawImage(e.Paint(size), x, y);
+        x += size + Gap;
+    }
+    foreach (var paint in switchBadges)
+    {
+        if (x + size > width - Margin) { x = Margin; y += size + Gap; }
+        sheet.DrawImage(paint(size), x, y);
         x += size + Gap;
     }
     y += size + Gap * 2;
@@ -154,10 +166,35 @@ int bx = x + 11 * (cell + 3) + 40;
 for (int i = 0; i < 6; i++) sheet.DrawImage(IconArt.AimDot(12), bx + i * 22, y + 40 - i * 6);
 sheet.DrawImage(IconArt.BallShadow(36), bx - 30, y + 34);
 sheet.DrawImage(BallSkinArt.Draw(1, 24), bx - 24, y + 30);
-y += cell + Margin;
+y += cell + Gap * 2;
+
+// The reward chest and the cash-reward pictures, each scaled to fit a 120 px row (drawn on the play field).
+x = Margin;
+(string Name, float W, float H, Action<Painter> Paint)[] others =
+[
+    ("chest", RewardArt.ChestSize, RewardArt.ChestSize, p => RewardArt.Chest(p, open: false)),
+    ("chest open", RewardArt.ChestSize, RewardArt.ChestSize, p => RewardArt.Chest(p, open: true)),
+    ("packet", RedPacketArt.PacketSize.X, RedPacketArt.PacketSize.Y, RedPacketArt.PaintPacket),
+    ("big packet", RedPacketArt.BigPacketSize.X, RedPacketArt.BigPacketSize.Y, RedPacketArt.PaintBigPacket),
+    ("gold button", 300, 100, p => RedPacketArt.PaintGoldButton(p, new System.Numerics.Vector2(300, 100))),
+    ("coin", RedPacketArt.CoinSize, RedPacketArt.CoinSize, RedPacketArt.PaintCoin),
+    ("rays", RedPacketArt.RaysSize, RedPacketArt.RaysSize, RedPacketArt.PaintRays),
+];
+const int OtherPx = 120;
+foreach (var (name, w, h, paint) in others)
+{
+    float scale = OtherPx / MathF.Max(w, h);
+    var img = new PixelBuffer(Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
+    paint(new Painter(img, scale));
+    if (!img.Rgba.Where((_, i) => i % 4 == 3).Any(a => a > 100)) problems.Add($"{name}: nothing visible");
+    sheet.DrawImage(img, x, y + (OtherPx - img.Height) / 2);
+    x += Math.Max(img.Width, 80) + Gap * 2;
+}
+y += OtherPx + Margin;
 
 var cropped = new PixelBuffer(width, Math.Min(y, sheet.Height));
 cropped.DrawImage(sheet, 0, 0);
 PngWriter.WriteFile(cropped, outPath);
-Console.WriteLine($"Wrote {outPath} ({cropped.Width}×{cropped.Height}, {ArtCatalog.All.Count} pictures).");
+foreach (var problem in problems.Skip(reported)) Console.Error.WriteLine(problem);
+Console.WriteLine($"Wrote {outPath} ({cropped.Width}×{cropped.Height}, {ArtCatalog.All.Count + others.Length} pictures).");
 return problems.Count == 0 ? 0 : 1;

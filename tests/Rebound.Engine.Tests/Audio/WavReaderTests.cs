@@ -75,6 +75,10 @@ public class WavReaderTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "Sounds"));
             File.WriteAllBytes(Path.Combine(dir.FullName, "Sounds", "ping.wav"), WavReader.Write16(new float[800], 1, 8000));
             File.WriteAllBytes(Path.Combine(dir.FullName, "Sounds", "broken.wav"), [1, 2, 3]);
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Sounds", "damaged.ogg"), [(byte)'O', (byte)'g', (byte)'g', (byte)'S', 0, 2]);
+            // A tune shipped as Ogg wins over a WAV of the same name (one left behind by an older build).
+            File.Copy(Path.Combine(RepoRoot(), "assets", "Sounds", "bgm3.ogg"), Path.Combine(dir.FullName, "Sounds", "tune.ogg"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Sounds", "tune.wav"), WavReader.Write16(new float[800], 1, 8000));
             Assets.Resources.Root = dir.FullName;
             Log.EchoToConsole = false;
 
@@ -84,6 +88,13 @@ public class WavReaderTests
             Assert.Equal(0.1f, clip.Length, 4);
             Assert.Null(AudioClip.Load("Sounds/none"));
             Assert.Null(AudioClip.Load("Sounds/broken"));
+
+            var tune = AudioClip.Load("Sounds/tune");
+            Assert.NotNull(tune);
+            Assert.True(tune.IsStreamed);
+            Assert.Equal((2, 44100), (tune.Channels, tune.SampleRate));
+            Assert.InRange(tune.Length, 30, 90);
+            Assert.Null(AudioClip.Load("Sounds/damaged")); // a damaged Ogg file is a warning, not a crash
         }
         finally
         {
@@ -91,5 +102,12 @@ public class WavReaderTests
             Assets.Resources.Root = oldRoot;
             dir.Delete(true);
         }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Rebound.slnx"))) return d.FullName;
+        throw new InvalidOperationException("Rebound.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -6,22 +6,28 @@ namespace SoundGen.Clips;
 
 public static class ActionClips
 {
-    /// <summary>Laser zap: a band-limited square diving in pitch, with fast vibrato for the "zz" texture.</summary>
+    /// <summary>
+    /// Laser zap: a band-limited pulse diving in pitch, with fast vibrato for the "zz" texture. A hundred balls
+    /// fire it at once, so it is short (0.2 s) and sits 2 dB under the other effects; the pulse's own offset
+    /// is taken out so the copies cannot stack into a drift.
+    /// </summary>
     public static Clip Ray()
     {
-        double len = 0.3;
+        const double Width = 0.3;
+        double len = 0.2;
         var y = Buf.Seconds(Sr, len);
         var sq = new Osc(Sr); var sub = new Osc(Sr); var vib = new Osc(Sr); var lp = new Svf(Sr);
         for (int i = 0; i < y.Length; i++)
         {
             double t = i / Sr;
-            double f = DMath.ExpLerp(1700, 170, t / 0.26) * (1 + 0.03 * vib.Sine(38));
-            double env = Envelope.Adsr(t, 0.003, 0.08, 0.55, 0.08, len - 0.09);
-            double v = 0.5 * sq.Square(f, 0.3) + 0.5 * sub.Sine(f * 0.5);
+            double f = DMath.ExpLerp(1700, 220, t / 0.17) * (1 + 0.03 * vib.Sine(38));
+            double env = Envelope.Adsr(t, 0.003, 0.05, 0.5, 0.06, len - 0.07);
+            double pulse = sq.Square(f, Width) - (2 * Width - 1); // a pulse of width w averages 2w − 1
+            double v = 0.5 * pulse + 0.5 * sub.Sine(f * 0.5);
             y[i] = env * lp.LowPass(v, 4200, 0.9);
         }
-        AddReverb(y, 0.12, 0.3);
-        return new Clip("ray", y, Standard);
+        AddReverb(y, 0.1, 0.25);
+        return new Clip("ray", y, Standard - 2);
     }
 
     /// <summary>Rocket whoosh: noise through a resonant band-pass sweeping up, over a low engine rumble.</summary>

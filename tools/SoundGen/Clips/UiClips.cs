@@ -23,22 +23,26 @@ public static class UiClips
     }
 
     /// <summary>
-    /// Ball bounce: many balls fire this at once, so it is a soft, round tick with a gentle 3 ms attack,
-    /// no noise and almost no energy above 3 kHz; it sits a few dB under the other effects.
+    /// Ball bounce: many balls fire this at once, so it is a short, round knock: a 1 kHz body with a 620 Hz
+    /// undertone for weight and a 1 ms band-passed tap at 4 kHz that lets it cut through a storm of zaps
+    /// without being loud. Everything is gone within 40 ms; it sits 3 dB under the other effects.
     /// </summary>
     public static Clip BallCollider()
     {
         var y = Buf.Seconds(Sr, 0.05);
-        var o = new Osc(Sr); var o2 = new Osc(Sr); var lp = new Svf(Sr);
+        var o = new Osc(Sr); var o2 = new Osc(Sr); var o3 = new Osc(Sr); var lp = new Svf(Sr); var bp = new Svf(Sr);
+        var rng = new Rng(117);
         for (int i = 0; i < y.Length; i++)
         {
             double t = i / Sr;
-            double f = DMath.ExpLerp(1050, 900, t / 0.03);
-            double v = Envelope.Perc(t, 0.003, 0.010) * o.Sine(f)
-                     + 0.15 * Envelope.Perc(t, 0.003, 0.004) * o2.Sine(f * 2.4);
-            y[i] = lp.LowPass(v, 3000);
+            double f = DMath.ExpLerp(1100, 920, t / 0.03);
+            double body = Envelope.Perc(t, 0.0015, 0.011) * o.Sine(f)
+                        + 0.45 * Envelope.Perc(t, 0.002, 0.014) * o2.Sine(620)
+                        + 0.12 * Envelope.Perc(t, 0.0015, 0.004) * o3.Sine(f * 2.4);
+            double tap = Envelope.Perc(t, 0.0003, 0.0012) * bp.BandPass(rng.Noise(), 4000, 1.2);
+            y[i] = lp.LowPass(body + 0.35 * tap, 6000);
         }
-        return new Clip("ballCollider", y, Standard - 5);
+        return new Clip("ballCollider", y, Standard - 3);
     }
 
     /// <summary>Ball collected: two quick rising mallet notes (A5 then E6).</summary>

@@ -56,6 +56,27 @@ public static class Buf
         return outp;
     }
 
+    /// <summary>
+    /// Takes out the clip's mean (its DC offset) with a raised-cosine shaped correction, which leaves the
+    /// first and last samples where they are, so the mean is exactly zero and the ends stay on silence.
+    /// </summary>
+    public static void RemoveDc(double[] x)
+    {
+        if (x.Length < 3) return;
+        double mean = 0, shape = 0;
+        foreach (var v in x) mean += v;
+        mean /= x.Length;
+        var w = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double s = DMath.Sin(Math.PI * i / (x.Length - 1));
+            w[i] = s * s;
+            shape += w[i];
+        }
+        double k = mean * x.Length / shape;
+        for (int i = 0; i < x.Length; i++) x[i] -= k * w[i];
+    }
+
     public static double Peak(double[] x)
     {
         double p = 0;

@@ -16,13 +16,16 @@ public sealed class Reverb
 
     /// <param name="size">0..1, longer decay as it grows.</param>
     /// <param name="damping">0..1, darker tail as it grows (keeps the tail from hissing).</param>
-    public Reverb(double sampleRate, double size, double damping)
+    /// <param name="spread">Extra delay in samples at 44.1 kHz on every line: the right channel of a stereo pair
+    /// uses 23, so the two tails are alike in colour but do not move together.</param>
+    public Reverb(double sampleRate, double size, double damping, int spread = 0)
     {
         double scale = sampleRate / 1_000_000.0;
-        _comb = CombMs1000.Select(m => new double[Math.Max(1, (int)(m * scale))]).ToArray();
+        int extra = (int)Math.Round(spread * sampleRate / 44100);
+        _comb = CombMs1000.Select(m => new double[Math.Max(1, (int)(m * scale) + extra)]).ToArray();
         _combPos = new int[_comb.Length];
         _combLp = new double[_comb.Length];
-        _ap = AllpassMs1000.Select(m => new double[Math.Max(1, (int)(m * scale))]).ToArray();
+        _ap = AllpassMs1000.Select(m => new double[Math.Max(1, (int)(m * scale) + extra)]).ToArray();
         _apPos = new int[_ap.Length];
         _feedback = 0.7 + 0.28 * size;
         _damp = damping;

@@ -1,39 +1,45 @@
-// Final touches for a looping tune: loudness and a start point on a zero crossing, so the file
-// begins near silence and the jump from its last sample back to its first is tiny.
+// Final touches for a looping tune: loudness and a start point where both sides are near zero, so the
+// file begins near silence and the jump from its last sample back to its first is tiny.
 using SoundGen.Dsp;
 
 namespace SoundGen.Music;
 
 public static class LoopSeam
 {
-    public static double[] Master(double[] loop, double targetRmsDb, double ceilingDb)
+    /// <summary>Sets the loudness from both sides together and turns both to start at the same zero crossing.</summary>
+    public static (double[] Left, double[] Right) Master((double[] Left, double[] Right) loop, double targetRmsDb, double ceilingDb)
     {
+        var (l, r) = loop;
         double sum = 0;
-        foreach (var v in loop) sum += v * v;
-        double rms = Math.Sqrt(sum / loop.Length);
-        double gain = Math.Min(DMath.DbToGain(targetRmsDb) / rms, DMath.DbToGain(ceilingDb) / Buf.Peak(loop));
-        var y = loop.Select(v => v * gain).ToArray();
-        return RotateToZeroCrossing(y, (int)(0.025 * Song.Sr));
+        for (int i = 0; i < l.Length; i++) sum += l[i] * l[i] + r[i] * r[i];
+        double rms = Math.Sqrt(sum / (2 * l.Length));
+        double gain = Math.Min(DMath.DbToGain(targetRmsDb) / rms, DMath.DbToGain(ceilingDb) / Math.Max(Buf.Peak(l), Buf.Peak(r)));
+        int start = QuietPointNearStart(l, r, (int)(0.025 * Song.Sr));
+        return (Rotate(l, start, gain), Rotate(r, start, gain));
+    }
+
+    static double[] Rotate(double[] x, int start, double gain)
+    {
+        var y = new double[x.Length];
+        for (int k = 0; k < x.Length; k++) y[k] = gain * x[(start + k) % x.Length];
+        return y;
     }
 
     /// <summary>
-    /// Rotates the periodic signal so index 0 is the upward zero crossing nearest the bar line (within
-    /// <paramref name="search"/> samples either side). A loop is a circle, so rotating keeps it seamless.
+    /// The point nearest the bar line (within <paramref name="search"/> samples either side) where both sides
+    /// are closest to silence: starting the loop there keeps it seamless, because a loop is a circle, and the
+    /// first play starts without a click.
     /// </summary>
-    public static double[] RotateToZeroCrossing(double[] x, int search)
+    public static int QuietPointNearStart(double[] l, double[] r, int search)
     {
-        int n = x.Length, best = 0;
+        int n = l.Length, best = 0;
         double bestScore = double.MaxValue;
         for (int d = -search; d <= search; d++)
         {
-            int i = ((d % n) + n) % n;
-            double prev = x[(i - 1 + n) % n], cur = x[i];
-            if (!(prev < 0 && cur >= 0)) continue;
-            double score = Math.Abs(cur) + Math.Abs(prev) + Math.Abs(d) * 1e-7;
+            int i = ((d % n) + n) % n, prev = (i - 1 + n) % n;
+            double score = Math.Max(Math.Max(Math.Abs(l[i]), Math.Abs(r[i])), Math.Max(Math.Abs(l[prev]), Math.Abs(r[prev]))) + Math.Abs(d) * 1e-9;
             if (score < bestScore) { bestScore = score; best = i; }
         }
-        var y = new double[n];
-        for (int k = 0; k < n; k++) y[k] = x[(best + k) % n];
-        return y;
+        return best;
     }
 }

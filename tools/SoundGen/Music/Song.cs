@@ -1,5 +1,7 @@
-// A loop of notes on a fixed tempo grid, rendered so the end flows into the start: note tails and
-// reverb/echo tails that run past the last bar are wrapped around onto the first bars.
+// A loop of notes on a fixed tempo grid, rendered in stereo so the end flows into the start: note tails and
+// reverb/echo tails that run past the last bar are wrapped around onto the first bars. The bass sits in the
+// middle, pads spread their chord tones left and right, the melodic parts are placed by pitch, and the two
+// sides get their own echo and a reverb tail that is alike but not the same.
 using SoundGen.Dsp;
 
 namespace SoundGen.Music;
@@ -10,7 +12,7 @@ public sealed record Note(double Beat, double Beats, int Midi, double Velocity, 
 
 public sealed class Song(string name, double bpm, int beatsPerBar, int bars)
 {
-    public const double Sr = 22050;
+    public const double Sr = 44100;
     public string Name { get; } = name;
     public double Bpm { get; } = bpm;
     public int BeatsPerBar { get; } = beatsPerBar;
@@ -36,37 +38,57 @@ public sealed class Song(string name, double bpm, int beatsPerBar, int bars)
     public int LoopSamples => (int)Math.Round(Bars * BeatsPerBar * SecondsPerBeat * Sr);
     public void Add(double beat, double beats, int midi, double velocity, Instrument inst) => Notes.Add(new(beat, beats, midi, velocity, inst));
 
-    public double[] Render()
+    /// <summary>Where a note sits, from −1 (left) to 1 (right).</summary>
+    public static double Pan(Note note, int index) => note.Instrument switch
+    {
+        Instrument.Bass => 0,
+        Instrument.Pad => index % 2 == 0 ? -0.45 : 0.45,
+        Instrument.Pluck => Math.Clamp((note.Midi - 67) / 14.0, -0.6, 0.6),
+        Instrument.Mallet => Math.Clamp((note.Midi - 72) / 18.0, -0.4, 0.4) - 0.1,
+        Instrument.Bell => 0.35,
+        _ => 0,
+    };
+
+    public (double[] Left, double[] Right) Render()
     {
         int n = LoopSamples;
-        var dry = new double[n];
-        var send = new double[n];
-        var echoSend = new double[n];
-        foreach (var note in Notes)
+        double[][] dry = [new double[n], new double[n]], send = [new double[n], new double[n]], echoSend = [new double[n], new double[n]];
+        for (int k = 0; k < Notes.Count; k++)
         {
+            var note = Notes[k];
             var voice = RenderNote(note);
             var (gain, rv) = Mix[note.Instrument];
             int at = (int)Math.Round(note.Beat * SecondsPerBeat * Sr) % n;
-            double g = gain * note.Velocity;
-            Buf.Mix(dry, voice, at, g, wrap: true);
-            Buf.Mix(send, voice, at, g * rv, wrap: true);
-            if (note.Instrument is Instrument.Pluck or Instrument.Mallet or Instrument.Bell)
-                Buf.Mix(echoSend, voice, at, g * EchoSend, wrap: true);
+            // Equal-power pan, scaled so a centred note keeps its mono level on each side.
+            double angle = (Pan(note, k) + 1) * Math.PI / 4;
+            double[] side = [Math.Sqrt(2) * DMath.Cos(angle), Math.Sqrt(2) * DMath.Sin(angle)];
+            for (int c = 0; c < 2; c++)
+            {
+                double g = gain * note.Velocity * side[c];
+                Buf.Mix(dry[c], voice, at, g, wrap: true);
+                Buf.Mix(send[c], voice, at, g * rv, wrap: true);
+                if (note.Instrument is Instrument.Pluck or Instrument.Mallet or Instrument.Bell)
+                    Buf.Mix(echoSend[c], voice, at, g * EchoSend, wrap: true);
+            }
         }
 
-        var echo = new Echo(Sr, EchoBeats * SecondsPerBeat, 0.35, 2500);
-        var echoed = Buf.ProcessLooped(echoSend, echo.Process);
-        for (int i = 0; i < n; i++) send[i] += echoed[i] * 0.5;
-        var reverb = new Reverb(Sr, ReverbSize, 0.6);
-        var wet = Buf.ProcessLooped(send, reverb.Process);
-
-        var master = new double[n];
-        for (int i = 0; i < n; i++) master[i] = dry[i] + echoed[i] + wet[i];
-
-        // Soft top end: nothing bright enough to tire the ear over an hour; rumble below 40 Hz removed.
-        var lp = new Svf(Sr); var hp = new OnePole(Sr);
-        master = Buf.ProcessLooped(master, x => hp.HighPass(lp.LowPass(x, 5500), 40), passes: 2);
-        return master;
+        var master = new double[2][];
+        for (int c = 0; c < 2; c++)
+        {
+            var echo = new Echo(Sr, EchoBeats * SecondsPerBeat * (c == 0 ? 1 : 1.5), 0.35, 2500);
+            var echoed = Buf.ProcessLooped(echoSend[c], echo.Process);
+            // Both tails hear both sides, so a note panned far left still fills the room.
+            var reverbIn = new double[n];
+            for (int i = 0; i < n; i++) reverbIn[i] = 0.7 * send[c][i] + 0.3 * send[1 - c][i] + echoed[i] * 0.5;
+            var reverb = new Reverb(Sr, ReverbSize, 0.6, spread: c == 0 ? 0 : 23);
+            var wet = Buf.ProcessLooped(reverbIn, reverb.Process);
+            var mix = new double[n];
+            for (int i = 0; i < n; i++) mix[i] = dry[c][i] + echoed[i] + wet[i];
+            // Soft top end: nothing bright enough to tire the ear over an hour; rumble below 40 Hz removed.
+            var lp = new Svf(Sr); var hp = new OnePole(Sr);
+            master[c] = Buf.ProcessLooped(mix, x => hp.HighPass(lp.LowPass(x, 5500), 40), passes: 2);
+        }
+        return (master[0], master[1]);
     }
 
     double[] RenderNote(Note note)

@@ -17,15 +17,15 @@ public static class BallSkinArt
         {
             case 1: Starter(p); break;
             case 2: Basketball(p); break;
-            case 3: CapsuleBall(p); break;
+            case 3: Spirit(p); break;
             case 4: Football(p); break;
             case 5: Rainbow(p); break;
             case 6: Panda(p); break;
             case 7: Crystal(p); break;
             case 8: Orange(p); break;
             case 9: LittleYellow(p); break;
-            case 10: StarShield(p); break;
-            case 11: BigWhite(p); break;
+            case 10: Captain(p); break;
+            case 11: Snowball(p); break;
             case 12: Chick(p); break;
             default: throw new ArgumentOutOfRangeException(nameof(index), $"There are skins 1..{Count}.");
         }
@@ -55,19 +55,25 @@ public static class BallSkinArt
         BallFinish(p, 0.8f);
     }
 
-    private static void CapsuleBall(Painter p)
+    // A violet night ball with a glowing wisp curling up through it and a few sparks around.
+    private static void Spirit(Painter p)
     {
-        BallBody(p, Hex("#F5F6FA"));
         var ball = BallShape();
+        p.Fill(ball, Paint.Radial(V(38, 34), 74,
+            new GradientStop(0f, Hex("#A88BFF")), new GradientStop(0.55f, Hex("#6C4BE8")), new GradientStop(1f, Hex("#4327B0"))));
+        var wisp = Shapes.Circle(48, 62, 15).Union(
+            Shapes.Polygon(V(33.5f, 60), V(62.5f, 60), V(66, 22)).Offset(1),
+            Shapes.Circle(64, 24, 3));
+        wisp = wisp.Subtract(Shapes.Circle(40, 36, 13));
         using (p.Clip(ball))
         {
-            p.Fill(Shapes.Rect(0, 0, 100, 50), Paint.Radial(V(38, 30), 60, Hex("#FF5A5F"), Hex("#D42A35")));
-            p.Fill(Shapes.Rect(0, 45.5f, 100, 9), Ink);
+            p.Fill(wisp.Offset(6), Alpha(Hex("#7FF3FF"), 0.35f), 7 * p.Scale);
+            p.Fill(wisp, Paint.Linear(V(50, 22), V(50, 78), Hex("#E9FFFF"), Hex("#5FE0F5")));
+            p.Fill(Shapes.Circle(48, 63, 7.5f), Alpha(Color.White, 0.9f), 2 * p.Scale);
         }
-        p.Fill(Shapes.Circle(50, 50, 15), Ink);
-        p.Fill(Shapes.Circle(50, 50, 10), Hex("#F5F6FA"));
-        p.Fill(Shapes.Ring(50, 50, 5.5f, 2.2f), Hex("#C9CDD9"));
-        BallFinish(p);
+        foreach (var (x, y, r) in new[] { (24f, 58f, 6f), (74f, 66f, 5f), (30f, 78f, 3.5f) })
+            p.Fill(Shapes.Star(x, y, r, 4, 0.3f), Alpha(Hex("#F3EDFF"), 0.95f));
+        BallFinish(p, 0.85f);
     }
 
     private static void Football(Painter p)
@@ -165,38 +171,60 @@ public static class BallSkinArt
         p.Fill(Shapes.Line(52, 12, 74, 5, 1.3f), Alpha(Hex("#1F7A38"), 0.7f));
     }
 
+    // A felt-yellow sports ball with its white curling seam and a faint fuzz.
     private static void LittleYellow(Painter p)
     {
-        BallBody(p, Hex("#FFD629"));
-        p.Fill(Shapes.Ellipse(38, 45, 4.2f, 6), Ink);
-        p.Fill(Shapes.Ellipse(62, 45, 4.2f, 6), Ink);
-        p.Fill(Shapes.Arc(50, 56, 12, Deg(30), Deg(120), 4), Ink);
-        p.Fill(Shapes.Ellipse(27, 60, 6, 3.5f), Alpha(Hex("#FF7A59"), 0.55f), 1.5f);
-        p.Fill(Shapes.Ellipse(73, 60, 6, 3.5f), Alpha(Hex("#FF7A59"), 0.55f), 1.5f);
-        BallFinish(p);
+        BallBody(p, Hex("#E4F03A"));
+        using (p.Clip(BallShape()))
+        {
+            foreach (var (x, y) in new[] { (30f, 40f), (64f, 30f), (70f, 70f), (42f, 74f), (54f, 52f), (22f, 62f), (80f, 46f) })
+                p.Fill(Shapes.Circle(x, y, 1.5f), Alpha(Hex("#FFFBD0"), 0.55f));
+            var seam = Shapes.Ring(-6, 50, 38, 4.2f).Union(Shapes.Ring(106, 50, 38, 4.2f)).Rotate(Deg(-30), Centre);
+            p.Fill(seam.Offset(1.5f), Alpha(Hex("#9AA61A"), 0.5f), 1.5f);
+            p.Fill(seam, Hex("#FBFCF4"));
+        }
+        BallFinish(p, 0.85f);
     }
 
-    private static void StarShield(Painter p)
+    // A sea-blue ball with a white anchor on it.
+    private static void Captain(Painter p)
     {
-        var red = Hex("#E8323C");
-        p.Fill(BallShape(), red);
-        p.Fill(Shapes.Circle(50, 50, 37), Hex("#F4F5FA"));
-        p.Fill(Shapes.Circle(50, 50, 27), red);
-        p.Fill(Shapes.Circle(50, 50, 18.5f), Hex("#2457D6"));
-        p.Fill(Shapes.Star(50, 51, 15.5f, 5, 0.42f), Hex("#F4F5FA"));
-        BallFinish(p, 0.9f);
+        BallBody(p, Hex("#2E8BEA"));
+        using (p.Clip(BallShape()))
+            p.Fill(Shapes.Arc(50, 50, 47, Deg(25), Deg(130), 9), Alpha(Hex("#0E3F8C"), 0.35f));
+        var white = Hex("#F6F8FF");
+        var anchor = Shapes.Line(50, 30, 50, 76, 6.5f).Union(
+            Shapes.Ring(50, 23, 6.5f, 4.2f),
+            Shapes.Capsule(V(37, 38), V(63, 38), 3.2f),
+            Shapes.Arc(50, 52, 24, Deg(18), Deg(144), 6.5f),
+            Shapes.Polygon(V(66, 66), V(79, 52), V(80, 68)).Offset(1),
+            Shapes.Polygon(V(34, 66), V(21, 52), V(20, 68)).Offset(1));
+        p.DropShadow(anchor, V(0, 2.5f), 2.5f, Alpha(Hex("#0B2A66"), 0.45f));
+        p.Fill(anchor, white);
+        BallFinish(p, 0.85f);
     }
 
-    private static void BigWhite(Painter p)
+    // A big snowball: a soft, bluish white with a six-armed frost star across it.
+    private static void Snowball(Painter p)
     {
-        BallBody(p, Hex("#FAFAFD"));
-        p.Fill(Shapes.Circle(36, 47, 5.2f), Ink);
-        p.Fill(Shapes.Circle(64, 47, 5.2f), Ink);
-        p.Fill(Shapes.Line(36, 47, 64, 47, 2.2f), Ink);
-        p.Fill(Shapes.Ellipse(26, 59, 6, 3.5f), Alpha(Hex("#FF8FA3"), 0.5f), 1.5f);
-        p.Fill(Shapes.Ellipse(74, 59, 6, 3.5f), Alpha(Hex("#FF8FA3"), 0.5f), 1.5f);
+        BallBody(p, Hex("#EEF4FF"));
+        var frost = Hex("#6FA8EE");
+        IShape flake = Shapes.RegularPolygon(50, 50, 6.5f, 6);
+        for (int k = 0; k < 6; k++)
+        {
+            var d = Dir(Deg(60 * k - 90));
+            var side = new Vector2(-d.Y, d.X);
+            var tip = Centre + d * 33;
+            var fork = Centre + d * 21;
+            flake = flake.Union(
+                Shapes.Capsule(Centre, tip, 2.6f),
+                Shapes.Capsule(fork, fork + d * 8 + side * 8, 2.2f),
+                Shapes.Capsule(fork, fork + d * 8 - side * 8, 2.2f));
+        }
+        p.Fill(flake, frost);
+        p.Fill(Shapes.Circle(50, 50, 3.2f), Hex("#EEF4FF"));
         BallFinish(p, 0.8f);
-        BallRim(p, Alpha(Hex("#B8BFD6"), 0.9f), 1.6f);
+        BallRim(p, Alpha(Hex("#9DB8E6"), 0.9f), 1.6f);
     }
 
     private static void Chick(Painter p)

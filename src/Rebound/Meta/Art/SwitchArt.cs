@@ -1,35 +1,12 @@
 // The music and sound switches of the settings fold-out: a note and a speaker on a round badge, bright when on,
-// greyed with a slash when off; and the gear of the settings button that folds them out. Each picture is painted once and shared as a sprite.
+// greyed with a slash when off; and the gear of the settings button that folds them out.
 using Rebound.Engine;
-using Rebound.Engine.Rendering;
 using Rebound.Engine.Rendering.Procedural;
 using static ArtKit;
 
-public static class SwitchArt
+public static partial class SwitchArt
 {
     private static readonly Color Shadow = Alpha(Hex("#0B0E22"), 0.35f);
-    private static readonly Dictionary<(bool Music, bool On), Sprite> sprites = new();
-    private static Sprite? settings;
-
-    public static Sprite Settings => settings ??= ToSprite(Gear(SpriteBook.InterfacePixels), "ui/switch-settings");
-
-    public static Sprite MusicOn => Get(true, true);
-    public static Sprite MusicOff => Get(true, false);
-    public static Sprite SoundOn => Get(false, true);
-    public static Sprite SoundOff => Get(false, false);
-
-    private static Sprite Get(bool music, bool on)
-    {
-        if (sprites.TryGetValue((music, on), out var sprite)) return sprite;
-        string name = (music ? "ui/switch-music-" : "ui/switch-sound-") + (on ? "on" : "off");
-        var buffer = music ? Music(on, SpriteBook.InterfacePixels) : Sound(on, SpriteBook.InterfacePixels);
-        sprite = ToSprite(buffer, name);
-        sprites[(music, on)] = sprite;
-        return sprite;
-    }
-
-    private static Sprite ToSprite(PixelBuffer buffer, string name) =>
-        new(new Texture(buffer, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
 
     public static PixelBuffer Gear(int sizePx)
     {

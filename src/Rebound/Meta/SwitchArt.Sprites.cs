@@ -1,0 +1,30 @@
+// The switch pictures as shared sprites, each painted once. Kept apart from the painting so the art
+// sheet tool can compile the pictures without the engine's sprite types.
+using Rebound.Engine.Rendering;
+using Rebound.Engine.Rendering.Procedural;
+
+public static partial class SwitchArt
+{
+    private static readonly Dictionary<(bool Music, bool On), Sprite> sprites = new();
+    private static Sprite? settings;
+
+    public static Sprite Settings => settings ??= ToSprite(Gear(SpriteBook.InterfacePixels), "ui/switch-settings");
+
+    public static Sprite MusicOn => Get(true, true);
+    public static Sprite MusicOff => Get(true, false);
+    public static Sprite SoundOn => Get(false, true);
+    public static Sprite SoundOff => Get(false, false);
+
+    private static Sprite Get(bool music, bool on)
+    {
+        if (sprites.TryGetValue((music, on), out var sprite)) return sprite;
+        string name = (music ? "ui/switch-music-" : "ui/switch-sound-") + (on ? "on" : "off");
+        var buffer = music ? Music(on, SpriteBook.InterfacePixels) : Sound(on, SpriteBook.InterfacePixels);
+        sprite = ToSprite(buffer, name);
+        sprites[(music, on)] = sprite;
+        return sprite;
+    }
+
+    private static Sprite ToSprite(PixelBuffer buffer, string name) =>
+        new(new Texture(buffer, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
+}
