@@ -31,6 +31,7 @@ public sealed class DesktopGameHost : Game
     private double lastFrameAt = -1;
     private int frames;
     private bool screenshotRequested;
+    private const float BarShade = 0.6f;
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -174,9 +175,10 @@ public sealed class DesktopGameHost : Game
         if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
 
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        GraphicsDevice.Clear(XColor.Black);
-        renderer.Begin(view);
         var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
+        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
+        GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+        renderer.Begin(view);
         renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
         try
         {

@@ -41,6 +41,7 @@ public static class GameScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Hex("#1B1F3B");
         cameraObj.AddComponent<CameraShake>();
+        cameraObj.AddComponent<FieldCamera>();
 
         var managers = new SceneObject("Managers");
         var imageManager = managers.AddComponent<ImageManager>();
@@ -77,6 +78,7 @@ public static class GameScene
         TavoGames.Config.ConfigManager<BrickConfig>.Reset();
         GameSetting.leftBound = GameSetting.rightBound = GameSetting.topBound = GameSetting.bottomBound = 0;
         GameSetting.ScreenRate = -1f;
+        FieldCamera.ResetForNewScene();
         TavoGames.Tracking.TavoDataTracker.Reset();
         TavoGames.Net.ErrorReport.Shutdown();
         BrickADManager.Reset();

@@ -31,7 +31,7 @@ public static class RedEnvelopeLayout
         var root = UIObject.Create("RedEnvelopeManager", parent);
         root.Rect().Stretch();
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
+        ScreenFit.AddScaler(root);
         canvas.OverrideSorting = true;
         canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
         canvas.SortingOrder = SortingOrder;

@@ -22,17 +22,23 @@ internal static class MainGameWindowLayout
     public static SceneObject Build(Transform? parent)
     {
         var (root, ctrl) = Root<MainGameCtrl>(nameof(MainGameWindow), parent, EWindowPriority.UILayer0, animated: false, mask: false);
-        var scaler = root.GetComponent<CanvasScaler>()!;
-        // As the screen adapter does: match height on wide screens, width on tall ones.
-        scaler.MatchWidthOrHeight = Screen.Height / (float)Math.Max(1, Screen.Width) < 1.35f ? 1f : 0f;
-        ctrl.canvasScaler = scaler;
+        ctrl.canvasScaler = root.GetComponent<CanvasScaler>()!;
         var content = Group("Content", root.Transform);
         var t = content.Transform;
 
+        // The bands and the side panels frame the field; the layout routine sizes them to the window.
         var topBand = Box("TopBand", t, new Vector2(0, TopBandHeight), Vector2.Zero, Panel, rounded: false);
         topBand.Rect().Set(new Vector2(0, 1), Vector2.One, Top, Vector2.Zero, new Vector2(0, TopBandHeight));
         var bottomBand = Box("BottomBand", t, new Vector2(0, BottomBandHeight), Vector2.Zero, Panel, rounded: false);
         bottomBand.Rect().Set(Vector2.Zero, new Vector2(1, 0), Bottom, Vector2.Zero, new Vector2(0, BottomBandHeight));
+        var leftSide = Box("LeftSide", t, Vector2.Zero, Vector2.Zero, Panel, rounded: false);
+        leftSide.Rect().Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var rightSide = Box("RightSide", t, Vector2.Zero, Vector2.Zero, Panel, rounded: false);
+        rightSide.Rect().Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0), Vector2.Zero, Vector2.Zero);
+        ctrl.topBand = topBand.Rect();
+        ctrl.bottomBand = bottomBand.Rect();
+        ctrl.leftSide = leftSide.Rect();
+        ctrl.rightSide = rightSide.Rect();
 
         ctrl.topPointTop = Marker("topPointTop", t, Top, new Vector2(0, 0));
         ctrl.topPointBottom = Marker("topPointBottom", t, Top, new Vector2(0, -150));
