@@ -31,6 +31,7 @@ public sealed class DesktopGameHost : Game
     private double lastFrameAt = -1;
     private int frames;
     private bool screenshotRequested;
+    private string? captureAfterDraw;
     private const float BarShade = 0.6f;
 
     public DesktopGameHost(GameHostOptions options)
@@ -56,6 +57,9 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
+
+    /// <summary>Saves the frame being run to <paramref name="path"/> once it is drawn (a failed save sets the exit code).</summary>
+    public void CaptureAfterDraw(string path) => captureAfterDraw = path;
 
     protected override void Initialize()
     {
@@ -116,19 +120,26 @@ public sealed class DesktopGameHost : Game
     private Rectangle ComputeView()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        var (x, y, w, h) = ViewFor(pp.BackBufferWidth, pp.BackBufferHeight, options.MinAspect, options.MaxAspect);
+        return new Rectangle(x, y, w, h);
+    }
+
+    /// <summary>Where the game view lies in a buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static (int X, int Y, int Width, int Height) ViewFor(int width, int height, float minAspect, float maxAspect)
+    {
+        int w = Math.Max(1, width), h = Math.Max(1, height);
         float aspect = w / (float)h;
-        if (aspect > options.MaxAspect)
+        if (aspect > maxAspect)
         {
-            int vw = (int)MathF.Round(h * options.MaxAspect);
-            return new Rectangle((w - vw) / 2, 0, vw, h);
+            int vw = (int)MathF.Round(h * maxAspect);
+            return ((w - vw) / 2, 0, vw, h);
         }
-        if (aspect < options.MinAspect)
+        if (aspect < minAspect)
         {
-            int vh = (int)MathF.Round(w / options.MinAspect);
-            return new Rectangle(0, (h - vh) / 2, w, vh);
+            int vh = (int)MathF.Round(w / minAspect);
+            return (0, (h - vh) / 2, w, vh);
         }
-        return new Rectangle(0, 0, w, h);
+        return (0, 0, w, h);
     }
 
     private (Vector2 Pos, bool Inside) WindowToView(Vector2 windowPx)
@@ -195,6 +206,11 @@ public sealed class DesktopGameHost : Game
             screenshotRequested = false;
             var dir = Path.IsPathRooted(options.ScreenshotDirectory) ? options.ScreenshotDirectory : Platform.DataPaths.Combine(options.ScreenshotDirectory);
             Screenshot.Save(GraphicsDevice, Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        if (captureAfterDraw != null)
+        {
+            if (!Screenshot.Save(GraphicsDevice, captureAfterDraw)) ExitCode = 1;
+            captureAfterDraw = null;
         }
         if (options.ScreenshotPath != null && frames == options.ScreenshotAfterFrames)
         {

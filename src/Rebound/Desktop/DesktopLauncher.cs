@@ -11,6 +11,8 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        if (options.CheckLayout) return ScreenTourLauncher.CheckLayout(options);
+        if (options.Tour) return ScreenTourLauncher.Tour(options);
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)
@@ -52,6 +54,13 @@ public static class DesktopLauncher
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>The game's fonts in fallback order.</summary>
+    public static List<string> FontFiles =>
+    [
+        Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
+        Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+    ];
+
     private static int RunWindow(CommandLine options)
     {
         var hostOptions = new GameHostOptions
@@ -67,11 +76,7 @@ public static class DesktopLauncher
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
-            FontFiles =
-            [
-                Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
-                Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
-            ],
+            FontFiles = FontFiles,
         };
         try
         {

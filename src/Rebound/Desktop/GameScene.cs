@@ -78,7 +78,6 @@ public static class GameScene
         TavoGames.Config.ConfigManager<BrickConfig>.Reset();
         GameSetting.leftBound = GameSetting.rightBound = GameSetting.topBound = GameSetting.bottomBound = 0;
         GameSetting.ScreenRate = -1f;
-        FieldCamera.ResetForNewScene();
         TavoGames.Tracking.TavoDataTracker.Reset();
         TavoGames.Net.ErrorReport.Shutdown();
         BrickADManager.Reset();

@@ -100,7 +100,7 @@ public class FieldLayoutTests
         var world = ScreenFit.WorldField;
         var min = GameFixture.Screen(world.Min);
         var max = GameFixture.Screen(world.Max);
-        var expected = ScreenFit.Field(screen, FieldCamera.ExtraTop).Field;
+        var expected = ScreenFit.Field(screen).Field;
         Assert.Equal(expected.X, min.X, px);
         Assert.Equal(expected.Y, min.Y, px);
         Assert.Equal(expected.XMax, max.X, px);

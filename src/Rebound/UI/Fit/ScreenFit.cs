@@ -11,9 +11,6 @@ public static class ScreenFit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>Reference units a window of this shape spares at the top for the cash-reward button row.</summary>
-    public const float CashRowHeight = 190f;
-
     /// <summary>Heights of the in-game bands at least (reference units): the field gets the rest.</summary>
     public const float TopBandMin = 300f - 80f / 11f, BottomBandMin = 260f - 80f / 11f;
 
@@ -49,11 +46,11 @@ public static class ScreenFit
     }
 
     /// <summary>Where the field and the bands go on a screen of <paramref name="screen"/> pixels.</summary>
-    public static FieldFrame Field(Vector2 screen, float extraTop = 0)
+    public static FieldFrame Field(Vector2 screen)
     {
         float s = CanvasScale(screen);
         var canvas = screen / s;
-        float top = TopBandMin + extraTop, bottom = BottomBandMin;
+        float top = TopBandMin, bottom = BottomBandMin;
         float room = MathF.Max(1, canvas.Y - top - bottom);
         float w = MathF.Min(Reference.X, room * FieldAspect), h = w / FieldAspect;
         float y = bottom + (room - h) / 2;
@@ -89,24 +86,14 @@ public readonly record struct FieldFrame(float Scale, Vector2 CanvasSize, RectF 
 /// </summary>
 public sealed class FieldCamera : Component
 {
-    /// <summary>Extra height the in-game screen reserves above the field (the cash-reward row), in reference units.</summary>
-    public static float ExtraTop { get; private set; }
-
+    /// <summary>Raised after every refit, so screen controls laid out around the field can follow.</summary>
     public static event Action? Refitted;
 
     protected override void OnAwake() => Fit();
     protected override void OnEnable() => Screen.SizeChanged += Fit;
     protected override void OnDisable() => Screen.SizeChanged -= Fit;
 
-    /// <summary>Sets the row reserved above the field and refits at once.</summary>
-    public static void SetExtraTop(float units)
-    {
-        if (ExtraTop == units) return;
-        ExtraTop = units;
-        foreach (var cam in World.Current?.FindComponents<FieldCamera>() ?? []) cam.Fit();
-    }
-
-    public static FieldFrame Current => ScreenFit.Field(Screen.Size, ExtraTop);
+    public static FieldFrame Current => ScreenFit.Field(Screen.Size);
 
     public void Fit()
     {
@@ -120,6 +107,4 @@ public sealed class FieldCamera : Component
         if (GetComponent<CameraShake>() is { } shake) shake.camPOS = Transform.LocalPosition;
         Refitted?.Invoke();
     }
-
-    internal static void ResetForNewScene() => ExtraTop = 0;
 }

@@ -45,7 +45,8 @@ internal static class MainGameWindowLayout
         ctrl.topBound = Marker("topBound", t, Top, new Vector2(0, -TopBandHeight));
         ctrl.bottomBound = Marker("bottomBound", t, Bottom, new Vector2(0, BottomBandHeight));
         ctrl.bottomPointBottom = Marker("bottomPointBottom", t, Bottom, Vector2.Zero);
-        ctrl.redPacketIconPos = Marker("redPacketIconPos", t, new Vector2(0f, 1f), new Vector2(90, -420));
+        // The cash-reward chip's spot: the title row, between the title and the shop button.
+        ctrl.redPacketIconPos = Marker("redPacketIconPos", t, Vector2.One, new Vector2(-250, -75));
         ctrl.topLine = EdgeLine("topLine", t);
         ctrl.floorLine = EdgeLine("floorLine", t);
 
