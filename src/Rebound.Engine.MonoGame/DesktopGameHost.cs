@@ -20,7 +20,7 @@ public sealed class DesktopGameHost : Game
 {
     private readonly GameHostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly InputTranslator input = new();
+    private InputTranslator? input;
     private readonly FrameTimeMeter meter = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private MonoGameRenderer? renderer;
@@ -32,6 +32,7 @@ public sealed class DesktopGameHost : Game
     private int frames;
     private bool screenshotRequested;
     private string? captureAfterDraw;
+    private bool initialized;
     private const float BarShade = 0.6f;
 
     public DesktopGameHost(GameHostOptions options)
@@ -64,6 +65,10 @@ public sealed class DesktopGameHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // After the window system is up, so the button-event watch lands on a running SDL.
+        input = new InputTranslator();
+        RestoreWindow();
+        initialized = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
         {
@@ -105,6 +110,8 @@ public sealed class DesktopGameHost : Game
         }
         view = ComputeView();
         ApplyScreen();
+        // Kept at once, so the size survives a run that does not end through the window.
+        if (!graphics.IsFullScreen && initialized) SaveWindow();
     }
 
     private void ApplyScreen()
@@ -154,6 +161,63 @@ public sealed class DesktopGameHost : Game
 
     protected override void Update(GameTime gameTime) => base.Update(gameTime);
 
+    // ---- full screen and the remembered window ----
+
+    /// <summary>The window's size and place before it went full screen, to come back to.</summary>
+    private WindowPlacement windowed;
+
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    /// <summary>F11 and Alt+Enter: full screen on the current display at its own resolution, or back to the window.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowed = CurrentPlacement();
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+        }
+        graphics.ApplyChanges();
+        if (!graphics.IsFullScreen) Window.Position = new Point(windowed.X, windowed.Y);
+        OnResize();
+        SaveWindow();
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var b = Window.ClientBounds;
+        return new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height, false);
+    }
+
+    private void RestoreWindow()
+    {
+        windowed = CurrentPlacement();
+        if (options.WindowStatePath == null || !options.RestoreWindow) return;
+        var saved = WindowPlacement.Load(options.WindowStatePath);
+        if (saved is not { } p) return;
+        windowed = p with { Fullscreen = false };
+        graphics.PreferredBackBufferWidth = p.Width;
+        graphics.PreferredBackBufferHeight = p.Height;
+        graphics.ApplyChanges();
+        Window.Position = new Point(p.X, p.Y);
+        if (p.Fullscreen) ToggleFullScreen();
+    }
+
+    private void SaveWindow()
+    {
+        if (options.WindowStatePath == null) return;
+        var now = graphics.IsFullScreen ? windowed with { Fullscreen = true } : CurrentPlacement();
+        now.Save(options.WindowStatePath);
+    }
+
     protected override void OnActivated(object? sender, EventArgs args)
     {
         base.OnActivated(sender, args);
@@ -181,9 +245,11 @@ public sealed class DesktopGameHost : Game
         if (lastFrameAt >= 0) meter.Add(now, dt * 1000.0);
         lastFrameAt = now;
 
-        input.Poll(world.Input, WindowToView, IsActive);
+        input!.Poll(world.Input, WindowToView, IsActive);
         if (input.PressedThisFrame.Contains(XKeys.F3)) meter.Visible = !meter.Visible;
         if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
+        if (input.PressedThisFrame.Contains(XKeys.F11) || (input.PressedThisFrame.Contains(XKeys.Enter) && input.AltHeld))
+            ToggleFullScreen();
 
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
@@ -223,6 +289,7 @@ public sealed class DesktopGameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveWindow();
         world?.Quit();
         base.OnExiting(sender, args);
     }
@@ -231,6 +298,7 @@ public sealed class DesktopGameHost : Game
     {
         if (disposing)
         {
+            input?.Dispose();
             pipeline?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();

@@ -35,6 +35,12 @@ public sealed class GameHostOptions
     /// "the app came back to the foreground" and "went to the background".</summary>
     public Action<bool>? FocusChanged { get; set; }
 
+    /// <summary>Where the window's size, place and full-screen state are kept between runs (none: not kept).</summary>
+    public string? WindowStatePath { get; set; }
+
+    /// <summary>Start with the kept size, place and full-screen state (false when the command line gave a size).</summary>
+    public bool RestoreWindow { get; set; }
+
     /// <summary>Font files (full paths) in fallback order; missing files are skipped with a warning.</summary>
     public List<string> FontFiles { get; set; } = new();
 }

@@ -27,7 +27,9 @@ public sealed class CommandLine
     public bool StartGiven;
     public bool ShowHelp;
 
-    // The screen tour and the layout check.
+    // The window's kept size and place, the screen tour and the layout check.
+    /// <summary>True when --size was given: the window opens at that size instead of the one it had last time.</summary>
+    public bool SizeGiven;
     public bool Tour;
     public string? OutDir;
     public bool CheckLayout;
@@ -49,6 +51,7 @@ public sealed class CommandLine
                     var s = Next()?.Split('x', 'X');
                     if (s is not { Length: 2 } || !Int(s[0], out o.Width) || !Int(s[1], out o.Height) || o.Width < 64 || o.Height < 64)
                         return o.Fail("--size takes WIDTHxHEIGHT, e.g. 540x960");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--fullscreen": o.Fullscreen = true; break;

@@ -77,10 +77,14 @@ public static class DesktopLauncher
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
             FontFiles = FontFiles,
+            WindowStatePath = Rebound.Engine.Platform.DataPaths.Combine("window.json"),
+            // Scripted and sized runs open as asked; a plain start comes back as the player left it.
+            RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
         };
         try
         {
             using var game = new DesktopGameHost(hostOptions);
+            AppExit.Handler = game.Exit;
             game.Run();
             return game.ExitCode;
         }

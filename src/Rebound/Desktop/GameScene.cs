@@ -57,6 +57,7 @@ public static class GameScene
         new SceneObject("PropsEffect").AddComponent<PropsEffect>();
         var launcher = BallTemplates.CreateLauncher();
         var input = new SceneObject("GameInputManager").AddComponent<GameInputManager>();
+        new SceneObject("DesktopKeys").AddComponent<DesktopKeys>();
 
         var refs = new SceneRefs(world, camera, imageManager, sound, tips, level, score, bounds, board, effects, launcher, input);
 

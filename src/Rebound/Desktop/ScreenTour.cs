@@ -56,6 +56,9 @@ public sealed class ScreenTour : Component
         yield return Popup<BallShopWindow>("shop");
         yield return Popup<WheelWindow>("wheel");
         yield return Shot("level-select-back");
+        DesktopKeys.Back();
+        yield return Shot("quit-confirm");
+        DesktopKeys.Back();
 
         brick.StartLevel(1);
         UI.CloseUI<ChoseLevelWindow>();

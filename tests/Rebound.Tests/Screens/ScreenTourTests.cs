@@ -19,7 +19,7 @@ public class ScreenTourTests
         var (count, states, finished) = ScreenTourLauncher.Walk(view.Width, view.Height, null, problems.Add);
 
         Assert.True(finished, "the walk did not finish");
-        Assert.Equal(21, states);
+        Assert.Equal(22, states);
         Assert.True(count == 0, string.Join("\n", problems));
     }
 }
