@@ -139,11 +139,15 @@ public sealed class ScreenTour : Component
         yield return Shot("cash-balance");
         cash.OpenCashTips();
         yield return Shot("cash-withdraw");
+        // Closing the notice goes back to the balance panel, which closes in turn.
         cash.CloseCashTips();
         cash.CloseInfo();
+        for (int i = 0; i < 30; i++) yield return null;
         cash.CloseRedEnvelope();
+        for (int i = 0; i < 30; i++) yield return null;
         BrickManager.Instance!.StartLevel(2);
         UI.CloseUI<ChoseLevelWindow>();
+        for (int i = 0; i < 30; i++) yield return null;
         UI.GetUI<MapPreviewWindow>()?.startGame();
         yield return Shot("cash-play");
         yield return Popup<GameWinWindow>("cash-under-win");

@@ -288,6 +288,16 @@ public class MainGameWindow : WindowBase
         SetY(ctrl.bottomBound, bottomBand);
         SetY(ctrl.topLine, fieldTop - canvas.Y / 2);
         SetY(ctrl.floorLine, fieldBottom - canvas.Y / 2);
+        // On a tall window the title and the score row move down to the middle of the taller band; the corner
+        // buttons and the cash-reward chip between them stay in the top row.
+        float drop = MathF.Max(0, topBand - MainGameWindowLayout.TopBandHeight) / 2;
+        foreach (var (t, y) in new (Transform, float)[]
+                 {
+                     (ctrl.levelTitle.Transform, MainGameWindowLayout.TitleY),
+                     (ctrl.normalModelObj.Transform, MainGameWindowLayout.ModeRowY), (ctrl.hundredModelObj.Transform, MainGameWindowLayout.ModeRowY),
+                     (ctrl.infiniteModelObj.Transform, MainGameWindowLayout.ModeRowY),
+                 })
+            SetY(t, y - drop);
         // The prop row sits in the middle of the bottom band (its pivot is its bottom edge).
         var props = (RectTransform)ctrl.PropsList;
         SetY(props, MathF.Max(0, (bottomBand - props.SizeDelta.Y * props.LocalScale.Y) / 2));

@@ -15,6 +15,8 @@ internal static class MainGameWindowLayout
 {
     public const float TopBandHeight = 300f;
     public const float BottomBandHeight = 260f;
+    /// <summary>Anchored heights (from the top) of the title row and the score row.</summary>
+    public const float TitleY = -75f, ModeRowY = -228f;
     public static readonly Vector2 StarBarSize = new(520, 34);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
@@ -45,13 +47,13 @@ internal static class MainGameWindowLayout
         ctrl.topBound = Marker("topBound", t, Top, new Vector2(0, -TopBandHeight));
         ctrl.bottomBound = Marker("bottomBound", t, Bottom, new Vector2(0, BottomBandHeight));
         ctrl.bottomPointBottom = Marker("bottomPointBottom", t, Bottom, Vector2.Zero);
-        // The cash-reward chip's spot: the title row, between the title and the shop button.
+        // The cash-reward chip's spot: the top row, level with the corner buttons, left of the shop button.
         ctrl.redPacketIconPos = Marker("redPacketIconPos", t, Vector2.One, new Vector2(-250, -75));
         ctrl.topLine = EdgeLine("topLine", t);
         ctrl.floorLine = EdgeLine("floorLine", t);
 
         ctrl.levelTitle = Label("levelTitle", t, "", 64, new Vector2(700, 100), Vector2.Zero);
-        ctrl.levelTitle.Rect().AnchorAt(Top, new Vector2(0, -75));
+        ctrl.levelTitle.Rect().AnchorAt(Top, new Vector2(0, TitleY));
 
         ctrl.pauseBtn = Button("pauseBtn", t, "II", new Vector2(120, 120), Vector2.Zero, PanelLight, 52);
         ctrl.pauseBtn.Rect().AnchorAt(new Vector2(0, 1), new Vector2(30, -15));
@@ -90,7 +92,7 @@ internal static class MainGameWindowLayout
 
     private static void BuildModeRows(MainGameCtrl ctrl, Transform t)
     {
-        var rowPos = new Vector2(0, -228);
+        var rowPos = new Vector2(0, ModeRowY);
 
         var normal = UIObject.Create("normalModelObj", t, new Vector2(1000, 100), Vector2.Zero);
         normal.Rect().AnchorAt(Top, rowPos);
