@@ -51,6 +51,17 @@ public static class LayoutCheck
                     problems.Add($"{state}: above the dimming of {window.Name}: {c.Path}");
         }
 
+        // The play field is no control, but while nothing dims it no other screen may lie over it.
+        if (maskAt < 0 && PlayField() is { } field)
+        {
+            foreach (var c in live)
+            {
+                if (c.Kind == Kind.Mask || IsUnder(c.Obj, field.Owner) || IsAboveEverything(c.Obj)) continue;
+                var x = Intersect(c.Box, field.Box);
+                if (x.Width > Tolerance && x.Height > Tolerance) problems.Add($"{state}: overlap {c.Path} {F(c.Box)} and the play field {F(field.Box)}");
+            }
+        }
+
         for (int i = 0; i < live.Count; i++)
         for (int k = i + 1; k < live.Count; k++)
         {
@@ -99,6 +110,13 @@ public static class LayoutCheck
         for (var o = so; o != null; o = o.Parent)
             if (o.GetComponent<Canvas>() is { } c && (c.IsRootCanvas || c.OverrideSorting)) return o;
         return top;
+    }
+
+    /// <summary>The field's place on the screen while the in-game screen shows, with that screen's root.</summary>
+    private static (RectF Box, SceneObject Owner)? PlayField()
+    {
+        if (MainGameWindow.Instance?.mPanelRoot is not { } root || !root.IsAlive || !root.ActiveInHierarchy) return null;
+        return (FieldCamera.Current.Field, root);
     }
 
     private static bool IsAboveEverything(SceneObject so)
