@@ -141,7 +141,14 @@ public sealed class ScreenTour : Component
         yield return Shot("cash-withdraw");
         // Closing the notice goes back to the balance panel, which closes in turn.
         cash.CloseCashTips();
+        for (int i = 0; i < 30; i++) yield return null;
+        // The withdrawal form comes up once the balance reaches the limit.
+        int limit = cash.CashLimit;
+        cash.SetCashLimit(0);
+        cash.OpenCashTips();
+        yield return Shot("cash-form");
         cash.CloseInfo();
+        cash.SetCashLimit(limit);
         for (int i = 0; i < 30; i++) yield return null;
         cash.CloseRedEnvelope();
         for (int i = 0; i < 30; i++) yield return null;

@@ -120,7 +120,7 @@ public static class RedEnvelopeLayout
         var panel = ScreenKit.Box("haveOpen", f, new Vector2(820, 940), new Vector2(0, 40), PacketRed, raycast: true);
         var p = panel.Transform;
         ScreenKit.Box("Card", p, new Vector2(740, 300), new Vector2(0, 290), Cream);
-        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 90), new Vector2(0, 390), PacketDeep);
+        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 80), new Vector2(0, 400), PacketDeep);
         m.currRedNum = ScreenKit.Label("currRedNum", p, "", 110, new Vector2(700, 150), new Vector2(0, 260), PacketDeep);
         m.haveOpenGetCashTitle = ScreenKit.Label("haveOpenGetCashTitle", p, "已存入红包余额", 34, new Vector2(700, 60), new Vector2(0, 175), Color.Hex("#A05614"));
         var all = ScreenKit.Label("allRedNum", p, "", 60, new Vector2(700, 160), new Vector2(0, 14), Cream);
