@@ -33,6 +33,8 @@ public sealed class DesktopKeys : Component
     /// <summary>One step back from whatever the player sees on top.</summary>
     public static void Back()
     {
+        // A full-screen ad is dismissed only through its own controls, never by acting on the window under it.
+        if (World.Current?.FindComponents<TavoGames.ad.DesktopAdOverlay>().Count > 0) return;
         if (BackInCashPanels()) return;
         var top = UI.TopWindow();
         if (top is ChoseLevelWindow)

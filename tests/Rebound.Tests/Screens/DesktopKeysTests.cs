@@ -39,6 +39,17 @@ public class DesktopKeysTests
         Assert.Null(ui.GetUI<BallShopWindow>());
         Assert.NotNull(ui.GetUI<ChoseLevelWindow>());
 
+        // While a full-screen ad plays, Escape leaves the window under it alone.
+        ui.OpenUI<BallShopWindow>();
+        f.Host.RunFrames(30);
+        var ad = TavoGames.ad.DesktopAdOverlay.Open(TavoGames.ad.DesktopAdKind.Reward, "test", 5f, null, null);
+        f.Host.PressKey(Key.Escape);
+        f.Host.RunFrames(30);
+        Assert.NotNull(ui.GetUI<BallShopWindow>());
+        f.Host.World.DestroyNow(ad.SceneObject);
+        ui.CloseUI<BallShopWindow>();
+        f.Host.RunFrames(30);
+
         // In a game Escape pauses; on the pause window it resumes.
         f.StartGame(GameMode.Infinite);
         f.Host.PressKey(Key.Escape);
