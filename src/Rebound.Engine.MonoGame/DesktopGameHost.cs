@@ -202,13 +202,41 @@ public sealed class DesktopGameHost : Game
         windowed = CurrentPlacement();
         if (options.WindowStatePath == null || !options.RestoreWindow) return;
         var saved = WindowPlacement.Load(options.WindowStatePath);
-        if (saved is not { } p) return;
+        if (saved is not { } p)
+        {
+            FitDefaultToDisplay();
+            return;
+        }
         windowed = p with { Fullscreen = false };
         graphics.PreferredBackBufferWidth = p.Width;
         graphics.PreferredBackBufferHeight = p.Height;
         graphics.ApplyChanges();
         Window.Position = new Point(p.X, p.Y);
         if (p.Fullscreen) ToggleFullScreen();
+    }
+
+    /// <summary>
+    /// A first start: the default size grows with the display's scale (a high-DPI screen would show it tiny,
+    /// since the window is measured in real pixels) and shrinks to fit a small display.
+    /// </summary>
+    private void FitDefaultToDisplay()
+    {
+        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+        var (w, h) = DefaultWindowSize(options.Width, options.Height, mode.Width, mode.Height, SdlInputEvents.DisplayScale());
+        if (w == options.Width && h == options.Height) return;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+        windowed = CurrentPlacement();
+    }
+
+    /// <summary>The first window size: the asked size times the display scale, kept within 90 % of the display.</summary>
+    public static (int Width, int Height) DefaultWindowSize(int width, int height, int displayWidth, int displayHeight, float displayScale)
+    {
+        float s = MathF.Max(1f, displayScale);
+        if (displayWidth > 0 && displayHeight > 0)
+            s = MathF.Min(s, MathF.Min(displayWidth * 0.9f / width, displayHeight * 0.9f / height));
+        return ((int)MathF.Round(width * s), (int)MathF.Round(height * s));
     }
 
     private void SaveWindow()

@@ -59,6 +59,25 @@ internal sealed class SdlInputEvents : IDisposable
         return null;
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DisplayDpiCall(int display, out float ddpi, out float hdpi, out float vdpi);
+
+    /// <summary>The first display's scale against 96 dots per inch (1 when it cannot be told).</summary>
+    public static float DisplayScale()
+    {
+        foreach (var name in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib) || !NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var fn)) continue;
+            try
+            {
+                var call = Marshal.GetDelegateForFunctionPointer<DisplayDpiCall>(fn);
+                return call(0, out var ddpi, out _, out _) == 0 && ddpi > 0 ? ddpi / 96f : 1f;
+            }
+            catch (Exception) { return 1f; }
+        }
+        return 1f;
+    }
+
     private static IEnumerable<string> LibraryNames()
     {
         var native = Path.Combine(AppContext.BaseDirectory, "runtimes");

@@ -62,4 +62,13 @@ public class DesktopWindowTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData(1920, 1200, 1f, 540, 960)]    // fits as asked
+    [InlineData(1366, 768, 1f, 389, 691)]     // a small display: kept inside 90 % of its height
+    [InlineData(3840, 2160, 2f, 1080, 1920)]  // a high-DPI display: twice the pixels, the same look
+    [InlineData(2560, 1440, 2f, 729, 1296)]   // ... but never taller than the display
+    [InlineData(0, 0, 1f, 540, 960)]          // display size unknown
+    public void The_first_window_follows_the_display_scale_and_fits_the_display(int dw, int dh, float scale, int w, int h) =>
+        Assert.Equal((w, h), DesktopGameHost.DefaultWindowSize(540, 960, dw, dh, scale));
 }
