@@ -11,7 +11,11 @@ public static class ScreenFit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>Heights of the in-game bands at least (reference units): the field gets the rest.</summary>
+    /// <summary>
+    /// Heights of the in-game bands at least (reference units): the field gets the rest. They are the layout's
+    /// 300 and 260 less half of what an 11 × 14 field needs beyond them at the reference screen (80/11 each), so
+    /// that there the field is exactly the reference width.
+    /// </summary>
     public const float TopBandMin = 300f - 80f / 11f, BottomBandMin = 260f - 80f / 11f;
 
     /// <summary>The field's width / height: 11 columns over 14 rows.</summary>
@@ -20,9 +24,6 @@ public static class ScreenFit
     /// <summary>Screen pixels per canvas unit: the reference rectangle fits inside the screen.</summary>
     public static float CanvasScale(Vector2 screen) =>
         screen.X <= 0 || screen.Y <= 0 ? 1f : MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
-
-    /// <summary>The root canvas's size in reference units: at least the reference in both directions.</summary>
-    public static Vector2 CanvasSize(Vector2 screen) => screen / CanvasScale(screen);
 
     /// <summary>Adds the scaler and the screen adapter every full-screen root canvas of the game carries.</summary>
     public static CanvasScaler AddScaler(SceneObject root)
