@@ -20,7 +20,7 @@ public sealed class DesktopGameHost : Game
 {
     private readonly GameHostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly InputTranslator input = new();
+    private InputTranslator? input;
     private readonly FrameTimeMeter meter = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private MonoGameRenderer? renderer;
@@ -31,6 +31,9 @@ public sealed class DesktopGameHost : Game
     private double lastFrameAt = -1;
     private int frames;
     private bool screenshotRequested;
+    private string? captureAfterDraw;
+    private bool initialized;
+    private const float BarShade = 0.6f;
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -56,9 +59,16 @@ public sealed class DesktopGameHost : Game
     public int ExitCode { get; private set; }
     public World? World => world;
 
+    /// <summary>Saves the frame being run to <paramref name="path"/> once it is drawn (a failed save sets the exit code).</summary>
+    public void CaptureAfterDraw(string path) => captureAfterDraw = path;
+
     protected override void Initialize()
     {
         base.Initialize();
+        // After the window system is up, so the button-event watch lands on a running SDL.
+        input = new InputTranslator();
+        RestoreWindow();
+        initialized = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
         {
@@ -101,6 +111,8 @@ public sealed class DesktopGameHost : Game
         }
         view = ComputeView();
         ApplyScreen();
+        // Kept at once, so the size survives a run that does not end through the window.
+        if (!graphics.IsFullScreen && initialized) SaveWindow();
     }
 
     private void ApplyScreen()
@@ -116,19 +128,26 @@ public sealed class DesktopGameHost : Game
     private Rectangle ComputeView()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        var (x, y, w, h) = ViewFor(pp.BackBufferWidth, pp.BackBufferHeight, options.MinAspect, options.MaxAspect);
+        return new Rectangle(x, y, w, h);
+    }
+
+    /// <summary>Where the game view lies in a buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static (int X, int Y, int Width, int Height) ViewFor(int width, int height, float minAspect, float maxAspect)
+    {
+        int w = Math.Max(1, width), h = Math.Max(1, height);
         float aspect = w / (float)h;
-        if (aspect > options.MaxAspect)
+        if (aspect > maxAspect)
         {
-            int vw = (int)MathF.Round(h * options.MaxAspect);
-            return new Rectangle((w - vw) / 2, 0, vw, h);
+            int vw = (int)MathF.Round(h * maxAspect);
+            return ((w - vw) / 2, 0, vw, h);
         }
-        if (aspect < options.MinAspect)
+        if (aspect < minAspect)
         {
-            int vh = (int)MathF.Round(w / options.MinAspect);
-            return new Rectangle(0, (h - vh) / 2, w, vh);
+            int vh = (int)MathF.Round(w / minAspect);
+            return (0, (h - vh) / 2, w, vh);
         }
-        return new Rectangle(0, 0, w, h);
+        return (0, 0, w, h);
     }
 
     private (Vector2 Pos, bool Inside) WindowToView(Vector2 windowPx)
@@ -142,6 +161,91 @@ public sealed class DesktopGameHost : Game
     }
 
     protected override void Update(GameTime gameTime) => base.Update(gameTime);
+
+    // ---- full screen and the remembered window ----
+
+    /// <summary>The window's size and place before it went full screen, to come back to.</summary>
+    private WindowPlacement windowed;
+
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    /// <summary>F11 and Alt+Enter: full screen on the current display at its own resolution, or back to the window.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowed = CurrentPlacement();
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+        }
+        graphics.ApplyChanges();
+        if (!graphics.IsFullScreen) Window.Position = new Point(windowed.X, windowed.Y);
+        OnResize();
+        SaveWindow();
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var b = Window.ClientBounds;
+        return new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height, false);
+    }
+
+    private void RestoreWindow()
+    {
+        windowed = CurrentPlacement();
+        if (options.WindowStatePath == null || !options.RestoreWindow) return;
+        var saved = WindowPlacement.Load(options.WindowStatePath);
+        if (saved is not { } p)
+        {
+            FitDefaultToDisplay();
+            return;
+        }
+        windowed = p with { Fullscreen = false };
+        graphics.PreferredBackBufferWidth = p.Width;
+        graphics.PreferredBackBufferHeight = p.Height;
+        graphics.ApplyChanges();
+        Window.Position = new Point(p.X, p.Y);
+        if (p.Fullscreen) ToggleFullScreen();
+    }
+
+    /// <summary>
+    /// A first start: the default size grows with the display's scale (a high-DPI screen would show it tiny,
+    /// since the window is measured in real pixels) and shrinks to fit a small display.
+    /// </summary>
+    private void FitDefaultToDisplay()
+    {
+        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+        var (w, h) = DefaultWindowSize(options.Width, options.Height, mode.Width, mode.Height, SdlInputEvents.DisplayScale());
+        if (w == options.Width && h == options.Height) return;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+        windowed = CurrentPlacement();
+    }
+
+    /// <summary>The first window size: the asked size times the display scale, kept within 90 % of the display.</summary>
+    public static (int Width, int Height) DefaultWindowSize(int width, int height, int displayWidth, int displayHeight, float displayScale)
+    {
+        float s = MathF.Max(1f, displayScale);
+        if (displayWidth > 0 && displayHeight > 0)
+            s = MathF.Min(s, MathF.Min(displayWidth * 0.9f / width, displayHeight * 0.9f / height));
+        return ((int)MathF.Round(width * s), (int)MathF.Round(height * s));
+    }
+
+    private void SaveWindow()
+    {
+        if (options.WindowStatePath == null) return;
+        var now = graphics.IsFullScreen ? windowed with { Fullscreen = true } : CurrentPlacement();
+        now.Save(options.WindowStatePath);
+    }
 
     protected override void OnActivated(object? sender, EventArgs args)
     {
@@ -170,14 +274,17 @@ public sealed class DesktopGameHost : Game
         if (lastFrameAt >= 0) meter.Add(now, dt * 1000.0);
         lastFrameAt = now;
 
-        input.Poll(world.Input, WindowToView, IsActive);
+        input!.Poll(world.Input, WindowToView, IsActive);
         if (input.PressedThisFrame.Contains(XKeys.F3)) meter.Visible = !meter.Visible;
         if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
+        if (input.PressedThisFrame.Contains(XKeys.F11) || (input.PressedThisFrame.Contains(XKeys.Enter) && input.AltHeld))
+            ToggleFullScreen();
 
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        GraphicsDevice.Clear(XColor.Black);
-        renderer.Begin(view);
         var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
+        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
+        GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+        renderer.Begin(view);
         renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
         try
         {
@@ -195,6 +302,11 @@ public sealed class DesktopGameHost : Game
             var dir = Path.IsPathRooted(options.ScreenshotDirectory) ? options.ScreenshotDirectory : Platform.DataPaths.Combine(options.ScreenshotDirectory);
             Screenshot.Save(GraphicsDevice, Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
+        if (captureAfterDraw != null)
+        {
+            if (!Screenshot.Save(GraphicsDevice, captureAfterDraw)) ExitCode = 1;
+            captureAfterDraw = null;
+        }
         if (options.ScreenshotPath != null && frames == options.ScreenshotAfterFrames)
         {
             if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;
@@ -206,6 +318,7 @@ public sealed class DesktopGameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveWindow();
         world?.Quit();
         base.OnExiting(sender, args);
     }
@@ -214,6 +327,7 @@ public sealed class DesktopGameHost : Game
     {
         if (disposing)
         {
+            input?.Dispose();
             pipeline?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();

@@ -8,6 +8,17 @@ namespace Rebound.Engine.MonoGame;
 
 internal sealed class FontStashMetrics(FontSystem fonts) : IFontMetrics
 {
+    public static IFontMetrics FromFiles(IEnumerable<string> files)
+    {
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        foreach (var file in files)
+        {
+            try { system.AddFont(File.ReadAllBytes(file)); }
+            catch (Exception e) { Log.Warning($"Font '{file}' not loaded: {e.Message}"); }
+        }
+        return new FontStashMetrics(system);
+    }
+
     private readonly Dictionary<(string, int), float> widths = new();
 
     public FontSystem Fonts => fonts;
@@ -43,4 +54,10 @@ internal sealed class FontStashMetrics(FontSystem fonts) : IFontMetrics
     }
 
     public float Ascent(float size) => LineHeight(size) * 0.8f;
+}
+
+/// <summary>The window's text metrics without a window: the same fonts, for measuring text headless.</summary>
+public static class DesktopFontMetrics
+{
+    public static IFontMetrics FromFiles(IEnumerable<string> files) => FontStashMetrics.FromFiles(files);
 }

@@ -38,6 +38,12 @@ public sealed class GameHostOptions
     /// <summary>A line shown across the foot of the window while it returns text (asked every frame); null shows nothing.</summary>
     public Func<string?>? Notice { get; set; }
 
+    /// <summary>Where the window's size, place and full-screen state are kept between runs (none: not kept).</summary>
+    public string? WindowStatePath { get; set; }
+
+    /// <summary>Start with the kept size, place and full-screen state (false when the command line gave a size).</summary>
+    public bool RestoreWindow { get; set; }
+
     /// <summary>Font files (full paths) in fallback order; missing files are skipped with a warning.</summary>
     public List<string> FontFiles { get; set; } = new();
 }

@@ -14,6 +14,7 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Escape, Enter, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, LeftShift, RightShift,
+    PageUp, PageDown,
 }
 
 /// <summary>
@@ -27,6 +28,8 @@ public sealed class InputState
     private readonly HashSet<Key> incomingDown = new();
     private readonly HashSet<Key> incomingUp = new();
     private readonly System.Text.StringBuilder incomingText = new();
+    private float incomingScroll;
+    private Vector2 incomingScrollAt;
 
     private readonly List<PointerEvent> framePointer = new();
     private readonly HashSet<Key> held = new();
@@ -39,6 +42,10 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public IReadOnlyList<PointerEvent> PointerEvents => framePointer;
     public string TextThisFrame { get; private set; } = "";
+    /// <summary>Mouse-wheel notches turned since the last frame (positive = away from the player, "up").</summary>
+    public float ScrollDelta { get; private set; }
+    /// <summary>Where the pointer was when the wheel last turned (screen pixels): the wheel scrolls what lies there.</summary>
+    public Vector2 ScrollPosition { get; private set; }
 
     // ---- fed by backends (any thread) ----
 
@@ -46,6 +53,7 @@ public sealed class InputState
     public void PushKeyDown(Key key) { lock (gate) incomingDown.Add(key); }
     public void PushKeyUp(Key key) { lock (gate) incomingUp.Add(key); }
     public void PushText(string text) { lock (gate) incomingText.Append(text); }
+    public void PushScroll(float notches, Vector2 screenPos) { lock (gate) { incomingScroll += notches; incomingScrollAt = screenPos; } }
 
     // ---- read by the game ----
 
@@ -66,6 +74,9 @@ public sealed class InputState
             incomingDown.Clear(); incomingUp.Clear();
             TextThisFrame = incomingText.ToString();
             incomingText.Clear();
+            ScrollDelta = incomingScroll;
+            if (incomingScroll != 0) ScrollPosition = incomingScrollAt;
+            incomingScroll = 0;
         }
         foreach (var e in framePointer)
         {

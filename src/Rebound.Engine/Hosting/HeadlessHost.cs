@@ -77,6 +77,13 @@ public sealed class HeadlessHost : IDisposable
         PointerUp(to); RunFrame();
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> with the pointer at <paramref name="p"/>, then runs a frame.</summary>
+    public void Scroll(float notches, Vector2 p)
+    {
+        World.Input.PushScroll(notches, p);
+        RunFrame();
+    }
+
     public void PressKey(Key key)
     {
         World.Input.PushKeyDown(key); RunFrame();

@@ -4,7 +4,7 @@ using Rebound.Engine.Rendering.Text;
 namespace Rebound.Engine.Rendering;
 
 /// <summary>
-/// Draws nothing, but counts what it was asked to draw and measures text with fixed metrics
+/// Draws nothing, but counts what it was asked to draw and measures text with fixed metrics by default
 /// (<see cref="FixedFontMetrics"/>: 0.55 em per character, 1.2 em per line), so layout code behaves the same headless.
 /// The headless host resets the counters at the start of every frame, so they describe the last one.
 /// </summary>
@@ -15,6 +15,10 @@ public sealed class NullRenderer : IRenderer
     public NullRenderer(Vector2 screenSize) { ScreenSize = screenSize; }
 
     public Vector2 ScreenSize { get; set; }
+
+    /// <summary>The metrics text is measured with: fixed unless a real font's are given (a headless layout check).</summary>
+    public IFontMetrics Metrics { get; set; } = FixedFontMetrics.Instance;
+
     public int QuadCount { get; private set; }
     public int TextCount { get; private set; }
     public List<string> DrawnTexts { get; } = new();
@@ -34,9 +38,9 @@ public sealed class NullRenderer : IRenderer
         DrawnTexts.Add(style.Text);
     }
 
-    /// <summary>Lays text out exactly as a backend does, with the fixed metrics.</summary>
+    /// <summary>Lays text out exactly as a backend does, with <see cref="Metrics"/>.</summary>
     public Vector2 MeasureText(TextStyle style, float wrapWidth) =>
-        TextLayout.Measure(style, style.Wrap ? wrapWidth : float.PositiveInfinity, FixedFontMetrics.Instance);
+        TextLayout.Measure(style, style.Wrap ? wrapWidth : float.PositiveInfinity, Metrics);
 
     public int ClipDepth => clipDepth;
 

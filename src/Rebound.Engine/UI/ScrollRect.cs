@@ -159,6 +159,20 @@ public sealed class ScrollRect : Component, IDragCandidateHandler, IDragStartHan
         return Content?.Parent is { } p ? Vector2.TransformNormal(world, p.WorldToLocal) : world;
     }
 
+    /// <summary>
+    /// Moves the content by <paramref name="viewDelta"/> (view units; positive y moves it up, showing what lies
+    /// below), kept inside the scroll range: the wheel and the keyboard scroll with it.
+    /// </summary>
+    public void ScrollBy(Vector2 viewDelta)
+    {
+        if (Content == null) return;
+        UpdateBounds();
+        var position = Content.AnchoredPosition + ViewToContentParent(viewDelta);
+        position += CalculateOffset(position - Content.AnchoredPosition);
+        velocity = Vector2.Zero;
+        SetContentAnchoredPosition(position);
+    }
+
     /// <summary>Stops the inertia and any spring-back in progress.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 

@@ -6,7 +6,8 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]";
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]";
 
     public int Width = 540;
     public int Height = 960;
@@ -25,6 +26,14 @@ public sealed class CommandLine
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     public bool ShowHelp;
+
+    // The window's kept size and place, the screen tour and the layout check.
+    /// <summary>True when --size was given: the window opens at that size instead of the one it had last time.</summary>
+    public bool SizeGiven;
+    public bool Tour;
+    public string? OutDir;
+    public bool CheckLayout;
+
     public string? Error;
 
     public static CommandLine Parse(string[] args)
@@ -42,6 +51,7 @@ public sealed class CommandLine
                     var s = Next()?.Split('x', 'X');
                     if (s is not { Length: 2 } || !Int(s[0], out o.Width) || !Int(s[1], out o.Height) || o.Width < 64 || o.Height < 64)
                         return o.Fail("--size takes WIDTHxHEIGHT, e.g. 540x960");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--fullscreen": o.Fullscreen = true; break;
@@ -61,9 +71,13 @@ public sealed class CommandLine
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
+                case "--tour": o.Tour = true; break;
+                case "--out": o.OutDir = Next() ?? ""; if (o.OutDir == "") return o.Fail("--out takes a folder"); break;
+                case "--check-layout": o.CheckLayout = true; break;
                 default: return o.Fail($"Unknown option '{a}'.");
             }
         }
+        if (o.Tour && o.OutDir == null) return o.Fail("--tour needs --out DIR");
         return o;
     }
 

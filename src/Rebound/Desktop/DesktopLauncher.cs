@@ -11,6 +11,8 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        if (options.CheckLayout) return ScreenTourLauncher.CheckLayout(options);
+        if (options.Tour) return ScreenTourLauncher.Tour(options);
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)
@@ -52,6 +54,13 @@ public static class DesktopLauncher
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>The game's fonts in fallback order.</summary>
+    public static List<string> FontFiles =>
+    [
+        Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
+        Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+    ];
+
     private static int RunWindow(CommandLine options)
     {
         var hostOptions = new GameHostOptions
@@ -68,15 +77,15 @@ public static class DesktopLauncher
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
             Notice = StorageNotice.Text,
-            FontFiles =
-            [
-                Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
-                Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
-            ],
+            FontFiles = FontFiles,
+            WindowStatePath = Rebound.Engine.Platform.DataPaths.Combine("window.json"),
+            // Scripted and sized runs open as asked; a plain start comes back as the player left it.
+            RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
         };
         try
         {
             using var game = new DesktopGameHost(hostOptions);
+            AppExit.Handler = game.Exit;
             game.Run();
             return game.ExitCode;
         }

@@ -41,6 +41,7 @@ public static class GameScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Hex("#1B1F3B");
         cameraObj.AddComponent<CameraShake>();
+        cameraObj.AddComponent<FieldCamera>();
 
         var managers = new SceneObject("Managers");
         var imageManager = managers.AddComponent<ImageManager>();
@@ -56,6 +57,7 @@ public static class GameScene
         new SceneObject("PropsEffect").AddComponent<PropsEffect>();
         var launcher = BallTemplates.CreateLauncher();
         var input = new SceneObject("GameInputManager").AddComponent<GameInputManager>();
+        new SceneObject("DesktopKeys").AddComponent<DesktopKeys>();
 
         var refs = new SceneRefs(world, camera, imageManager, sound, tips, level, score, bounds, board, effects, launcher, input);
 

@@ -1,6 +1,6 @@
 // Layout "Prefabs/RedEnvelope": an overlay canvas above the windows (below the toast) holding the manager and,
-// under the feature root "RedEnvelope", its buttons, backdrop and panels. Sizes are reference pixels of the
-// 1080 × 1920 canvas.
+// under the feature root "RedEnvelope", its backdrop and panels, and the chip (balance and packet buttons) on a
+// canvas of its own just above the home and in-game screens. Sizes are reference pixels of the 1080 × 1920 canvas.
 using System.Numerics;
 using Rebound.Engine;
 using Rebound.Engine.Assets;
@@ -10,7 +10,8 @@ using tavo.uiframework;
 public static class RedEnvelopeLayout
 {
     public const string TemplatePath = "Prefabs/RedEnvelope";
-    public const int SortingOrder = 500;
+    /// <summary>Above the windows and their native ad cards, below a full-screen ad and the toast.</summary>
+    public const int SortingOrder = 600;
 
     public static readonly Color PacketRed = Color.Hex("#E8413C");
     public static readonly Color PacketDeep = Color.Hex("#B8262B");
@@ -31,7 +32,7 @@ public static class RedEnvelopeLayout
         var root = UIObject.Create("RedEnvelopeManager", parent);
         root.Rect().Stretch();
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
+        ScreenFit.AddScaler(root);
         canvas.OverrideSorting = true;
         canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
         canvas.SortingOrder = SortingOrder;
@@ -59,25 +60,43 @@ public static class RedEnvelopeLayout
         return root;
     }
 
+    /// <summary>
+    /// Where the chip sits on level select: in the footer, between the two mode buttons (the header is full with
+    /// the skin, shop, wheel, title, diamond balance and settings). Anchored to the bottom centre.
+    /// </summary>
+    public static readonly Vector2 ChipHomeAnchor = new(0.5f, 0f);
+    public static readonly Vector2 ChipHome = new(0, ChoseLevelWindowLayout.FooterHeight / 2);
+    public static readonly Vector2 ChipSize = new(180, 84);
+
+    /// <summary>
+    /// The balance chip and the packet button share one spot, on a canvas of their own that sorts just above the
+    /// home and in-game screens, so every window opened over those (and its dimming) covers them.
+    /// </summary>
     private static void BuildButtons(RedEnvelopeManager m, Transform f)
     {
-        var getCash = ScreenKit.Button("getCash", f, "", new Vector2(260, 96), Vector2.Zero, ScreenKit.Panel);
-        getCash.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-40, -330));
+        var chip = UIObject.Create("Chip", f);
+        chip.Rect().Stretch();
+        var chipCanvas = chip.AddComponent<Canvas>();
+        chipCanvas.OverrideSorting = true;
+        chipCanvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer20);
+        var c = chip.Transform;
+
+        var getCash = ScreenKit.Button("getCash", c, "", ChipSize, Vector2.Zero, ScreenKit.Panel);
+        getCash.Rect().Set(ChipHomeAnchor, ChipHomeAnchor, new Vector2(0.5f, 0.5f), ChipHome, ChipSize);
         getCash.OnClick.AddListener(m.GetCashHandler);
-        ScreenKit.Icon("Coin", getCash.Transform, RedPacketArt.Coin, new Vector2(64, 64), new Vector2(-84, 0));
-        m.cashNum = ScreenKit.Label("cashNum", getCash.Transform, "0元", 40, new Vector2(170, 80), new Vector2(34, 0), Gold);
+        ScreenKit.Icon("Coin", getCash.Transform, RedPacketArt.Coin, new Vector2(48, 48), new Vector2(-58, 0));
+        m.cashNum = ScreenKit.Label("cashNum", getCash.Transform, "0元", 32, new Vector2(120, 76), new Vector2(26, 0), Gold);
         m.getCash = getCash.SceneObject;
 
-        var getAD = UIObject.Create("getAD", f, new Vector2(150, 170), Vector2.Zero);
-        // Beside the balance button, for the screens that show both.
-        getAD.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-320, -300));
+        var getAD = UIObject.Create("getAD", c, new Vector2(110, 120), Vector2.Zero);
+        getAD.Rect().Set(ChipHomeAnchor, ChipHomeAnchor, new Vector2(0.5f, 0.5f), ChipHome, new Vector2(110, 120));
         var hit = getAD.AddComponent<Image>();
         hit.Color = new Color(1, 1, 1, 0);
         var button = getAD.AddComponent<Button>();
         button.TargetGraphic = hit;
         button.Transition = PressTransition.Scale;
         button.OnClick.AddListener(m.GetADHandler);
-        ScreenKit.Icon("Icon", getAD.Transform, RedPacketArt.Packet, new Vector2(130, 165), Vector2.Zero);
+        ScreenKit.Icon("Icon", getAD.Transform, RedPacketArt.Packet, new Vector2(86, 110), Vector2.Zero);
         m.getAD = getAD;
     }
 
@@ -105,7 +124,7 @@ public static class RedEnvelopeLayout
         var panel = ScreenKit.Box("haveOpen", f, new Vector2(820, 940), new Vector2(0, 40), PacketRed, raycast: true);
         var p = panel.Transform;
         ScreenKit.Box("Card", p, new Vector2(740, 300), new Vector2(0, 290), Cream);
-        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 90), new Vector2(0, 390), PacketDeep);
+        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 80), new Vector2(0, 400), PacketDeep);
         m.currRedNum = ScreenKit.Label("currRedNum", p, "", 110, new Vector2(700, 150), new Vector2(0, 260), PacketDeep);
         m.haveOpenGetCashTitle = ScreenKit.Label("haveOpenGetCashTitle", p, "已存入红包余额", 34, new Vector2(700, 60), new Vector2(0, 175), Color.Hex("#A05614"));
         var all = ScreenKit.Label("allRedNum", p, "", 60, new Vector2(700, 160), new Vector2(0, 14), Cream);

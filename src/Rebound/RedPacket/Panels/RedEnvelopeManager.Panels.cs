@@ -32,7 +32,6 @@ public partial class RedEnvelopeManager
 
     private bool isAbroad;
     private bool isCN;
-    private bool isNeedShowCash;
     private Sequence? openButtonPulse;
     private Sequence? packetWobble;
 
@@ -106,29 +105,37 @@ public partial class RedEnvelopeManager
         SetCashLimit(cashLimit);
     }
 
+    /// <summary>True on level select (the chip goes back to its place there), false in a game (which places it).</summary>
     public void SetIsNeedShowCashBtn(bool state)
     {
-        isNeedShowCash = state;
+        if (state) PlaceChip(RedEnvelopeLayout.ChipHomeAnchor, RedEnvelopeLayout.ChipHomeAnchor, new Vector2(0.5f, 0.5f), RedEnvelopeLayout.ChipHome);
         RefreshState();
     }
 
-    /// <summary>Moves the balance and packet buttons onto <paramref name="pointIcon"/>, taking its pivot.</summary>
-    public void SetIconPosition(RectTransform pointIcon, int style = 0)
+    /// <summary>
+    /// Puts the balance and packet buttons on <paramref name="pointIcon"/>'s spot, taking its anchors, pivot and
+    /// anchored position: the marker's screen and the chip both cover the window, so the chip keeps that spot
+    /// when the window changes size.
+    /// </summary>
+    public void SetIconPosition(RectTransform pointIcon, int style = 0) =>
+        PlaceChip(pointIcon.AnchorMin, pointIcon.AnchorMax, pointIcon.Pivot, pointIcon.AnchoredPosition);
+
+    private void PlaceChip(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position)
     {
         foreach (var button in new[] { getCash, getAD })
         {
             if (button == null) continue;
             var rt = button.Rect();
-            rt.Pivot = pointIcon.Pivot;
-            rt.Position = pointIcon.Position;
+            rt.Set(anchorMin, anchorMax, pivot, position, rt.SizeDelta);
         }
     }
 
+    /// <summary>One spot, one button: the waiting packet when there is one, the balance otherwise.</summary>
     public void RefreshState()
     {
         if (!isInit) return;
         getAD?.SetActive(false);
-        if (!isNeedShowCash) getCash?.SetActive(false);
+        getCash?.SetActive(false);
         if (isHaveRedCash)
         {
             getAD?.SetActive(true);
@@ -248,6 +255,14 @@ public partial class RedEnvelopeManager
         ShowWaitOpen();
     }
 
+    /// <summary>Whether a panel still shows, so the backdrop must stay (one may open while another hides).</summary>
+    private bool AnyPanelShown()
+    {
+        foreach (var panel in new[] { waitOpen, haveOpen })
+            if (panel != null && panel.ActiveSelf && panel.Transform.LocalScale.X >= 0.5f) return true;
+        return false;
+    }
+
     /// <summary>Close buttons of the offer and opened panels; closing the offer counts as a decline.</summary>
     public void CloseRedEnvelope()
     {
@@ -258,7 +273,7 @@ public partial class RedEnvelopeManager
             HidePanel(opened, () =>
             {
                 opened.SetActive(false);
-                ChangeMaskState(false);
+                if (!AnyPanelShown()) ChangeMaskState(false);
                 if (isHaveGetRedPacket && redPacketConfig != null && redPacketConfig.showGetEffect)
                 {
                     DebugLog("显示红包领取特效");
@@ -273,7 +288,7 @@ public partial class RedEnvelopeManager
             HidePanel(offer, () =>
             {
                 offer.SetActive(false);
-                ChangeMaskState(false);
+                if (!AnyPanelShown()) ChangeMaskState(false);
             });
             CountDecline();
         }

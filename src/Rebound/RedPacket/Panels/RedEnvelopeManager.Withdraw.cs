@@ -79,10 +79,11 @@ public partial class RedEnvelopeManager
         ScreenKit.Click();
         if (GetPlayerMoney() >= cashLimit || !isLoginSuccess)
         {
-            ShowPanel(fillInfo);
+            ShowForm(fillInfo);
             return;
         }
         if (cashTips == null) return;
+        ShowForm(null);
         cashTips.SetActive(true);
         if (cashTips.Transform.ChildCount > 0) ShowPanel(cashTips.Transform.GetChild(0).SceneObject);
     }
@@ -92,8 +93,36 @@ public partial class RedEnvelopeManager
         ScreenKit.Click();
         var notice = cashTips;
         if (notice == null) return;
-        if (notice.Transform.ChildCount == 0) { notice.SetActive(false); return; }
-        HidePanel(notice.Transform.GetChild(0).SceneObject, () => notice.SetActive(false));
+        if (notice.Transform.ChildCount == 0) { notice.SetActive(false); FormClosed(); return; }
+        HidePanel(notice.Transform.GetChild(0).SceneObject, () => { notice.SetActive(false); FormClosed(); });
+    }
+
+    /// <summary>The balance panel a form replaced, shown again when the last form closes.</summary>
+    private SceneObject? coveredByForm;
+
+    /// <summary>
+    /// One panel at a time: a form (or, with none given, the notice) replaces whatever panel shows, and the
+    /// balance panel comes back when the form is closed.
+    /// </summary>
+    private void ShowForm(SceneObject? form)
+    {
+        if (haveOpen != null && haveOpen.ActiveSelf)
+        {
+            coveredByForm = haveOpen;
+            haveOpen.SetActive(false);
+        }
+        foreach (var other in new[] { fillInfo, SubInfo, cashRecord, cashTips })
+            if (other != null && other != form && other.ActiveSelf) other.SetActive(false);
+        if (form != null) ShowPanel(form);
+    }
+
+    private void FormClosed()
+    {
+        foreach (var form in new[] { fillInfo, SubInfo, cashRecord, cashTips })
+            if (form != null && form.ActiveSelf) return;
+        var back = coveredByForm;
+        coveredByForm = null;
+        if (back != null && back.IsAlive) ShowPanel(back);
     }
 
     /// <summary>The form's submit button. Each failed check ends with a tip.</summary>
@@ -146,7 +175,7 @@ public partial class RedEnvelopeManager
         pendingCashKey = null;
         if (reply.isCash)
         {
-            ShowPanel(SubInfo);
+            ShowForm(SubInfo);
             string account = acountInput?.Text.Trim() ?? "";
             SetText(acountText, RedPacketTexts.Mask(account) + (isAbroad ? "" : "（已绑定）"));
             SetText(idText, OrderId(reply.uuid));
@@ -183,7 +212,7 @@ public partial class RedEnvelopeManager
     {
         ScreenKit.Click();
         if (lastCashRecord == null) return;
-        ShowPanel(cashRecord);
+        ShowForm(cashRecord);
         SetText(recordID, RedPacketTexts.Localized("dingdanhao", lastCashRecord.cashID));
         SetText(recordDate, RedPacketTexts.Localized("riqi", lastCashRecord.cashDate));
         SetText(recordCashNum, RedPacketTexts.Localized("jine", cashLimit.ToString(CultureInfo.InvariantCulture)));
@@ -197,7 +226,7 @@ public partial class RedEnvelopeManager
         {
             if (panel == null || !panel.ActiveSelf) continue;
             var p = panel;
-            HidePanel(p, () => p.SetActive(false));
+            HidePanel(p, () => { p.SetActive(false); FormClosed(); });
         }
     }
 }

@@ -1,13 +1,14 @@
-// Picks how the UI canvas on this object scales: near-square screens (tablets, wide desktop windows) match
-// the reference height so nothing is cut off at the top or bottom; tall phone-shaped screens match the width.
+// Picks how the UI canvas on this object scales: screens less tall than the 1080 × 1920 reference (tablets,
+// desktop windows) match its height, taller ones its width, so the reference rectangle always fits inside the
+// canvas and nothing laid out in it is cut off at any window shape.
 using Rebound.Engine;
 using Rebound.Engine.Rendering;
 using Rebound.Engine.UI;
 
 public class CanvasFix : Component
 {
-    /// <summary>Screens whose height / width is below this match height.</summary>
-    public const float TallRatio = 1.35f;
+    /// <summary>Screens whose height / width is below this (the reference's) match height.</summary>
+    public const float TallRatio = 1920f / 1080f;
 
     public CanvasScaler? canvasScaler;
 
@@ -29,5 +30,7 @@ public class CanvasFix : Component
     {
         if (canvasScaler == null || !IsAlive) return;
         canvasScaler.MatchWidthOrHeight = MatchFor(Screen.Size.X, Screen.Size.Y);
+        // Re-cover the new screen now, so everything laid out against the canvas refits this frame.
+        GetComponent<Canvas>()?.UpdateRootPose(Screen.Size);
     }
 }

@@ -18,5 +18,6 @@ public static class ScreenTemplates
         Resources.RegisterTemplate("UI/" + nameof(LoseChanceWindow), ResultWindowLayouts.BuildLoseChance);
         RayPointTemplate.Register();
         Resources.RegisterTemplate("UI/" + nameof(DebugWindow), DebugWindowLayout.Build);
+        Resources.RegisterTemplate("UI/" + nameof(QuitConfirmWindow), QuitConfirmWindowLayout.Build);
     }
 }

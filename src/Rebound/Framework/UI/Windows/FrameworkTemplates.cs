@@ -26,7 +26,7 @@ namespace tavo.uiframework
         {
             var root = UIObject.Create(UIRootPath, parent);
             root.AddComponent<Canvas>();
-            root.AddComponent<CanvasScaler>();
+            ScreenFit.AddScaler(root);
             root.AddComponent<UIRoot>();
             return root;
         }

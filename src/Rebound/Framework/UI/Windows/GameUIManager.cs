@@ -82,6 +82,21 @@ namespace tavo.uiframework
         public T? GetUI<T>() where T : WindowBase =>
             mTypeScreens.TryGetValue(typeof(T), out var w) ? (T)w : null;
 
+        /// <summary>The open, shown window drawn on top (highest layer, then latest opened), or none.</summary>
+        public WindowBase? TopWindow()
+        {
+            WindowBase? top = null;
+            (int Layer, int Order) best = (int.MinValue, int.MinValue);
+            foreach (var window in mTypeScreens.Values)
+            {
+                var canvas = window.mCtrlBase?.ctrlCanvas;
+                if (canvas == null || !canvas.IsAlive || !canvas.IsActiveAndEnabled) continue;
+                var key = (SortingLayers.ValueOf(canvas.SortingLayerId), canvas.SortingOrder);
+                if (top == null || key.CompareTo(best) > 0) { top = window; best = key; }
+            }
+            return top;
+        }
+
         public bool CloseUI<T>() where T : WindowBase
         {
             if (!mTypeScreens.TryGetValue(typeof(T), out var window)) return false;

@@ -28,7 +28,7 @@ namespace tavo.uiframework
             {
                 canvas = AddComponent<Canvas>();
                 // A canvas made here would otherwise draw at one pixel per unit.
-                if (GetComponent<CanvasScaler>() == null) AddComponent<CanvasScaler>();
+                ScreenFit.AddScaler(SceneObject);
             }
             ctrlCanvas = canvas;
             BindControls();

@@ -47,8 +47,9 @@ internal static class ChoseLevelWindowLayout
 
         var footer = Box("Footer", t, new Vector2(0, FooterHeight), Vector2.Zero, Panel, rounded: false);
         footer.Rect().Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, FooterHeight));
-        ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "无尽模式", new Vector2(440, 170), new Vector2(-250, 0), Purple, 60);
-        ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "百球模式", new Vector2(440, 170), new Vector2(250, 0), Orange, 60);
+        // The mode buttons leave the footer's middle free for the cash-reward chip.
+        ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "无尽模式", new Vector2(360, 170), new Vector2(-300, 0), Purple, 60);
+        ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "百球模式", new Vector2(360, 170), new Vector2(300, 0), Orange, 60);
         BuildSettings(ctrl, t);
         return root;
     }

@@ -18,7 +18,7 @@ public class MainGameCtrl : UICtrlBase
     public Text normalScore = null!;
     public Text currScoreText = null!, maxScoreText = null!;
     public Text currRoundText = null!, maxRoundText = null!;
-    /// <summary>Its match value picks the layout branch: 0 matches width (tall screens), 1 height (wide ones).</summary>
+    /// <summary>The screen's canvas scaler (the screen adapter sets its match).</summary>
     public CanvasScaler canvasScaler = null!;
     public Transform PropsList = null!;
     public Transform topPointTop = null!, topPointBottom = null!, bottomPointBottom = null!;
@@ -31,4 +31,6 @@ public class MainGameCtrl : UICtrlBase
     /// <summary>The lines drawn along the field's top edge and its floor.</summary>
     public RectTransform topLine = null!, floorLine = null!;
     public AimPlane aimPlane = null!;
+    /// <summary>The panels around the field: the two bands and, on windows wider than the field, the sides.</summary>
+    public RectTransform topBand = null!, bottomBand = null!, leftSide = null!, rightSide = null!;
 }

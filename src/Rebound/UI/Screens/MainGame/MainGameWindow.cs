@@ -20,9 +20,6 @@ public class MainGameWindow : WindowBase
     public Sequence? guideTipsSequence;
     public float star1Progress = 0.3f, star2Progress = 0.6f, star3Progress = 0.99f;
 
-    /// <summary>Smallest scale of the prop row on a very tall screen (it would otherwise shrink to nothing).</summary>
-    public const float MinPropsScale = 0.3f;
-
     private IRelease? guideInput;
 
     public override void OnLoadSuccess()
@@ -230,9 +227,9 @@ public class MainGameWindow : WindowBase
     }
 
     /// <summary>
-    /// Two frames after opening: fixes the field's world edges from the layout's markers (a wide screen also
-    /// narrows the field, a tall one grows it to 14/11 of its width), places the title and the prop row in
-    /// their bands, builds the field geometry and walls once, and uncovers the screen.
+    /// Two frames after opening: fixes the field's world edges (the same at every window shape: the camera frames
+    /// them, see <see cref="FieldCamera"/>), fits the bands around the field, builds the field geometry and walls
+    /// once, and uncovers the screen. From then on every refit of the camera refits the bands too.
     /// </summary>
     public IEnumerator startCalcBoundSize()
     {
@@ -241,44 +238,22 @@ public class MainGameWindow : WindowBase
         CalcBoundSize();
     }
 
+    private bool followsRefits;
+
     public void CalcBoundSize()
     {
         var ctrl = mainGameCtrl;
-        float m = ctrl.canvasScaler.MatchWidthOrHeight;
-        if (m > 0.8f)
+        var field = ScreenFit.WorldField;
+        GameSetting.SetLeftBound(field.X);
+        GameSetting.SetRightBound(field.X + field.Width);
+        GameSetting.SetTopBound(field.Y + field.Height);
+        GameSetting.SetBottomBound(field.Y);
+        FitBands();
+        if (!followsRefits)
         {
-            float x = FieldSpace.ToWorld(new Vector2(Rebound.Engine.Rendering.Screen.Width, 0)).X;
-            GameSetting.SetRightBound(x * 0.7f);
-            GameSetting.SetLeftBound(-0.7f * x);
+            followsRefits = true;
+            FieldCamera.Refitted += FitBands;
         }
-        float right = GameSetting.GetRightBound(), left = GameSetting.GetLeftBound();
-        float a = 0;
-        if (MathF.Abs(m) < 0.1f)
-        {
-            var top = FieldSpace.WorldOf(ctrl.topBound);
-            var bottom = FieldSpace.WorldOf(ctrl.bottomBound);
-            float d = (right - left) / GameSetting.ShowMapWidth * 14 - (top.Y - bottom.Y);
-            a = d * 0.5f;
-            FieldSpace.PlaceAtWorld(ctrl.topBound, top with { Y = top.Y + a });
-            FieldSpace.PlaceAtWorld(ctrl.bottomBound, bottom with { Y = bottom.Y - a });
-            if (d > 1)
-            {
-                Log.Info("heightDiff" + d.ToString(CultureInfo.InvariantCulture));
-                float s = MathF.Max(MinPropsScale, 1 - (d - 1) * 2);
-                ctrl.PropsList.LocalScale = new Vector3(s, s, s);
-            }
-        }
-        float topY = FieldSpace.WorldOf(ctrl.topBound).Y, bottomY = FieldSpace.WorldOf(ctrl.bottomBound).Y;
-        GameSetting.SetTopBound(topY);
-        GameSetting.SetBottomBound(bottomY);
-
-        var tpb = FieldSpace.WorldOf(ctrl.topPointBottom);
-        FieldSpace.PlaceAtWorld(ctrl.topPointBottom, tpb with { Y = tpb.Y + a });
-        float titleY = (FieldSpace.WorldOf(ctrl.topPointTop).Y + FieldSpace.WorldOf(ctrl.topPointBottom).Y) / 2;
-        FieldSpace.PlaceAtWorld(ctrl.levelTitle.Transform, new Vector2(0, titleY));
-        float propsY = (FieldSpace.WorldOf(ctrl.bottomPointBottom).Y + bottomY) / 2;
-        FieldSpace.PlaceAtWorld(ctrl.PropsList, new Vector2(0, propsY));
-        PlaceEdgeLines(topY, bottomY);
 
         var brick = BrickManager.Instance;
         if (brick != null && !brick.mapInitOver)
@@ -290,16 +265,56 @@ public class MainGameWindow : WindowBase
         ctrl.childMask.SetActive(false);
     }
 
-    private void PlaceEdgeLines(float topY, float bottomY)
+    /// <summary>
+    /// Sizes the bands and side panels to the field's place on the current window and centres the title and the
+    /// prop row in their bands; all in canvas units, from the same fit the camera uses.
+    /// </summary>
+    public void FitBands()
     {
         var ctrl = mainGameCtrl;
-        FieldSpace.PlaceAtWorld(ctrl.topLine, new Vector2(0, topY));
-        FieldSpace.PlaceAtWorld(ctrl.floorLine, new Vector2(0, bottomY));
+        if (ctrl == null || !ctrl.IsAlive) return;
+        var frame = FieldCamera.Current;
+        float s = frame.Scale;
+        var canvas = frame.CanvasSize;
+        float fieldBottom = frame.Field.Y / s, fieldTop = (frame.Field.Y + frame.Field.Height) / s;
+        float fieldLeft = frame.Field.X / s, fieldRight = (frame.Field.X + frame.Field.Width) / s;
+        float topBand = canvas.Y - fieldTop, bottomBand = fieldBottom;
+
+        ctrl.topBand.SizeDelta = new Vector2(0, topBand);
+        ctrl.bottomBand.SizeDelta = new Vector2(0, bottomBand);
+        ctrl.leftSide.SizeDelta = new Vector2(MathF.Max(0, fieldLeft), 0);
+        ctrl.rightSide.SizeDelta = new Vector2(MathF.Max(0, canvas.X - fieldRight), 0);
+        SetY(ctrl.topBound, -topBand);
+        SetY(ctrl.bottomBound, bottomBand);
+        SetY(ctrl.topLine, fieldTop - canvas.Y / 2);
+        SetY(ctrl.floorLine, fieldBottom - canvas.Y / 2);
+        // On a tall window the title and the score row move down to the middle of the taller band; the corner
+        // buttons and the cash-reward chip between them stay in the top row.
+        float drop = MathF.Max(0, topBand - MainGameWindowLayout.TopBandHeight) / 2;
+        foreach (var (t, y) in new (Transform, float)[]
+                 {
+                     (ctrl.levelTitle.Transform, MainGameWindowLayout.TitleY),
+                     (ctrl.normalModelObj.Transform, MainGameWindowLayout.ModeRowY), (ctrl.hundredModelObj.Transform, MainGameWindowLayout.ModeRowY),
+                     (ctrl.infiniteModelObj.Transform, MainGameWindowLayout.ModeRowY),
+                 })
+            SetY(t, y - drop);
+        // The prop row sits in the middle of the bottom band (its pivot is its bottom edge).
+        var props = (RectTransform)ctrl.PropsList;
+        SetY(props, MathF.Max(0, (bottomBand - props.SizeDelta.Y * props.LocalScale.Y) / 2));
+        GameSetting.ScreenRate = -1f;
+    }
+
+    private static void SetY(Transform t, float y)
+    {
+        var rt = (RectTransform)t;
+        rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
     }
 
     public override void Dispose()
     {
         base.Dispose();
+        if (followsRefits) FieldCamera.Refitted -= FitBands;
+        followsRefits = false;
         if (speedTipsAnim != null && speedTipsAnim.IsActive) speedTipsAnim.Complete(true);
         guideTipsSequence?.Kill();
     }

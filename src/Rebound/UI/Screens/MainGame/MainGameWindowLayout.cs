@@ -15,6 +15,8 @@ internal static class MainGameWindowLayout
 {
     public const float TopBandHeight = 300f;
     public const float BottomBandHeight = 260f;
+    /// <summary>Anchored heights (from the top) of the title row and the score row.</summary>
+    public const float TitleY = -75f, ModeRowY = -228f;
     public static readonly Vector2 StarBarSize = new(520, 34);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
@@ -22,24 +24,31 @@ internal static class MainGameWindowLayout
     public static SceneObject Build(Transform? parent)
     {
         var (root, ctrl) = Root<MainGameCtrl>(nameof(MainGameWindow), parent, EWindowPriority.UILayer0, animated: false, mask: false);
-        var scaler = root.GetComponent<CanvasScaler>()!;
-        // As the screen adapter does: match height on wide screens, width on tall ones.
-        scaler.MatchWidthOrHeight = Screen.Height / (float)Math.Max(1, Screen.Width) < 1.35f ? 1f : 0f;
-        ctrl.canvasScaler = scaler;
+        ctrl.canvasScaler = root.GetComponent<CanvasScaler>()!;
         var content = Group("Content", root.Transform);
         var t = content.Transform;
 
+        // The bands and the side panels frame the field; the layout routine sizes them to the window.
         var topBand = Box("TopBand", t, new Vector2(0, TopBandHeight), Vector2.Zero, Panel, rounded: false);
         topBand.Rect().Set(new Vector2(0, 1), Vector2.One, Top, Vector2.Zero, new Vector2(0, TopBandHeight));
         var bottomBand = Box("BottomBand", t, new Vector2(0, BottomBandHeight), Vector2.Zero, Panel, rounded: false);
         bottomBand.Rect().Set(Vector2.Zero, new Vector2(1, 0), Bottom, Vector2.Zero, new Vector2(0, BottomBandHeight));
+        var leftSide = Box("LeftSide", t, Vector2.Zero, Vector2.Zero, Panel, rounded: false);
+        leftSide.Rect().Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var rightSide = Box("RightSide", t, Vector2.Zero, Vector2.Zero, Panel, rounded: false);
+        rightSide.Rect().Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0), Vector2.Zero, Vector2.Zero);
+        ctrl.topBand = topBand.Rect();
+        ctrl.bottomBand = bottomBand.Rect();
+        ctrl.leftSide = leftSide.Rect();
+        ctrl.rightSide = rightSide.Rect();
 
         ctrl.topPointTop = Marker("topPointTop", t, Top, new Vector2(0, 0));
         ctrl.topPointBottom = Marker("topPointBottom", t, Top, new Vector2(0, -150));
         ctrl.topBound = Marker("topBound", t, Top, new Vector2(0, -TopBandHeight));
         ctrl.bottomBound = Marker("bottomBound", t, Bottom, new Vector2(0, BottomBandHeight));
         ctrl.bottomPointBottom = Marker("bottomPointBottom", t, Bottom, Vector2.Zero);
-        ctrl.redPacketIconPos = Marker("redPacketIconPos", t, new Vector2(0f, 1f), new Vector2(90, -420));
+        // The cash-reward chip's spot: the top row, level with the corner buttons, left of the shop button.
+        ctrl.redPacketIconPos = Marker("redPacketIconPos", t, Vector2.One, new Vector2(-250, -75));
         // Where the alarm clock of the empty-row prop appears: low in the middle of the field, so its rise of
         // three units and its ringing stay in the field, clear of both bands. An unseen point, not a picture.
         var clockPoint = Icon("timeClockImg", t, null, new Vector2(10, 10), Vector2.Zero);
@@ -50,7 +59,7 @@ internal static class MainGameWindowLayout
         ctrl.floorLine = EdgeLine("floorLine", t);
 
         ctrl.levelTitle = Label("levelTitle", t, "", 64, new Vector2(700, 100), Vector2.Zero);
-        ctrl.levelTitle.Rect().AnchorAt(Top, new Vector2(0, -75));
+        ctrl.levelTitle.Rect().AnchorAt(Top, new Vector2(0, TitleY));
 
         ctrl.pauseBtn = Button("pauseBtn", t, "II", new Vector2(120, 120), Vector2.Zero, PanelLight, 52);
         ctrl.pauseBtn.Rect().AnchorAt(new Vector2(0, 1), new Vector2(30, -15));
@@ -89,7 +98,7 @@ internal static class MainGameWindowLayout
 
     private static void BuildModeRows(MainGameCtrl ctrl, Transform t)
     {
-        var rowPos = new Vector2(0, -228);
+        var rowPos = new Vector2(0, ModeRowY);
 
         var normal = UIObject.Create("normalModelObj", t, new Vector2(1000, 100), Vector2.Zero);
         normal.Rect().AnchorAt(Top, rowPos);
