@@ -159,6 +159,7 @@ public partial class BlockManager
             return false;
         }
         if (brick != null) brick.isGameStart = false;
+        ForgetShotStart();
         DrawRay.Instance?.HideLine();
         BallManager.Instance?.StopAllBall();
         GameSetting.BallFlyStateChangeEvent.BroadCastEvent();

@@ -63,6 +63,8 @@ public static class GameSetting
     public static readonly FEvent BlockWarningEvent = new();
     public static readonly FEvent ConfigLoadOverEvent = new();
     public static readonly FEvent SuperAimChangeEvent = new();
+    /// <summary>Whether the last shot can be taken back has changed.</summary>
+    public static readonly FEvent TakeBackStateChangeEvent = new();
     public static readonly FEvent MapPreviewWindowCloseEvent = new();
 
     public static bool isDebug => true;
