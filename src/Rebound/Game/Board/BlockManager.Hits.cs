@@ -144,7 +144,12 @@ public partial class BlockManager
                 score?.LevelOver(true);
                 GameUIManager.GetInstance().OpenUI<GameWinWindow>();
             }
-            else GameUIManager.GetInstance().OpenUI<GameLoseWindow>();
+            else
+            {
+                // A cleared hundred-ball board is the best result there is: it is recorded like any other end.
+                ScoreManager.Instance?.LevelOver(true);
+                GameUIManager.GetInstance().OpenUI<GameLoseWindow>();
+            }
         }
         else if (CheckGameLose(isBeforeMove))
         {
