@@ -30,7 +30,7 @@ public sealed class DesktopGameHost : Game
     private Rectangle view;
     private double lastFrameAt = -1;
     private int frames;
-    private bool screenshotRequested;
+    private readonly List<string> requestedScreenshots = new();
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -55,6 +55,9 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
+
+    /// <summary>Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete.</summary>
+    public void RequestScreenshot(string path) => requestedScreenshots.Add(path);
 
     protected override void Initialize()
     {
@@ -171,7 +174,7 @@ public sealed class DesktopGameHost : Game
 
         input.Poll(world.Input, WindowToView, IsActive);
         if (input.PressedThisFrame.Contains(XKeys.F3)) meter.Visible = !meter.Visible;
-        if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
+        bool screenshotKey = input.PressedThisFrame.Contains(XKeys.F12);
 
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(XColor.Black);
@@ -184,16 +187,17 @@ public sealed class DesktopGameHost : Game
             world.RunFrame(dt);
         }
         catch (Exception e) { Log.Exception(e, "frame"); }
+        if (screenshotKey)
+        {
+            try { options.ScreenshotKey?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "screenshot key"); }
+        }
         renderer.End();
         AudioOutput.Backend.Update();
         frames++;
 
-        if (screenshotRequested)
-        {
-            screenshotRequested = false;
-            var dir = Path.IsPathRooted(options.ScreenshotDirectory) ? options.ScreenshotDirectory : Platform.DataPaths.Combine(options.ScreenshotDirectory);
-            Screenshot.Save(GraphicsDevice, Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        }
+        foreach (var path in requestedScreenshots) Screenshot.Save(GraphicsDevice, path);
+        requestedScreenshots.Clear();
         if (options.ScreenshotPath != null && frames == options.ScreenshotAfterFrames)
         {
             if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;

@@ -67,6 +67,7 @@ public static class DesktopLauncher
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
+            ScreenshotKey = () => GameSetting.ScreenShot(),
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
@@ -76,6 +77,9 @@ public static class DesktopLauncher
         try
         {
             using var game = new DesktopGameHost(hostOptions);
+            // The game's screenshots and keep-awake request reach this window.
+            GameSetting.SaveScreenshot = game.RequestScreenshot;
+            BrickManager.KeepScreenAwake = DisplaySleep.SetKeepAwake;
             game.Run();
             return game.ExitCode;
         }

@@ -120,4 +120,30 @@ public class FlowTests : IDisposable
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void A_screenshot_is_written_by_the_window_under_the_screenshot_folder_and_none_is_claimed_without_one()
+    {
+        var saved = (GameSetting.SaveScreenshot, GameSetting.ScreenShotFolder);
+        var folder = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameSetting.ScreenShotFolder = folder;
+            GameSetting.SaveScreenshot = null;
+            Assert.Null(GameSetting.ScreenShot());
+
+            var written = new List<string>();
+            GameSetting.SaveScreenshot = written.Add;
+            var path = GameSetting.ScreenShot();
+            Assert.Equal([path!], written);
+            Assert.Equal(folder, Path.GetDirectoryName(path));
+            Assert.True(Directory.Exists(folder));
+            Assert.StartsWith("ScreenShot_", Path.GetFileName(path));
+        }
+        finally
+        {
+            (GameSetting.SaveScreenshot, GameSetting.ScreenShotFolder) = saved;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }
