@@ -182,6 +182,8 @@ public partial class BallManager : Component
             }
         }
         AllBallList = null;
+        // A pause belongs to the game whose balls it froze: the next game never starts paused.
+        isPause = false;
         ShowCountText(false);
         flyBallList = new List<Ball>();
         DrawRay.Instance?.HideLine();
