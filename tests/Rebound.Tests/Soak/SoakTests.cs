@@ -11,8 +11,10 @@ public class SoakTests
     /// <summary>Games of soak runs, the ones that once broke a rule among them.</summary>
     [Theory]
     [InlineData(1, 1)]
-    [InlineData(1, 3)]
-    [InlineData(2, 5)] // paused mid-flight as a prop cleared the board: the next game started paused for good
+    [InlineData(1, 34)] // a cleared hundred-ball board: the best score stayed 0 next to 14310
+    [InlineData(1, 36)] // a hundred-ball shot taken back: no ball left, the life total off by one
+    [InlineData(1, 39)] // the first shot of level 2 taken back: no ball left, the game stuck
+    [InlineData(2, 5)]  // paused mid-flight as a prop cleared the board: the next game started paused for good
     public void Seeded_games_keep_every_invariant(int seed, int game)
     {
         var r = SoakRunner.PlayGame(game, Short with { Seed = seed });
