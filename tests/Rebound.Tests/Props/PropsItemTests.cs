@@ -217,7 +217,9 @@ public class PropsItemTests
     {
         using var f = Started(level: 1000);
         var item = Item(PropsType.BackToLastMove);
+        float Look() => item.clickBtn.SceneObject.GetComponent<Rebound.Engine.UI.CanvasGroup>()!.Alpha;
         Assert.False(item.clickBtn.Interactable);
+        Assert.Equal(PropsItem.DisabledAlpha, Look());
         f.Host.Tap(GameFixture.CentreOf(item.clickBtn));
         Assert.Equal(3, PlayerDataManager.Instance.GetPropsNum(PropsType.BackToLastMove));
 
@@ -225,6 +227,7 @@ public class PropsItemTests
         f.Host.PointerUp(GameFixture.Screen(f.AtAngle(12)));
         f.Host.RunFrame();
         Assert.True(item.clickBtn.Interactable);
+        Assert.Equal(1f, Look());
         // Between shots it still takes back the shot just played.
         Assert.True(f.Host.RunUntil(() => f.Launcher.ShootCheck(), 60f));
         Assert.True(item.clickBtn.Interactable);

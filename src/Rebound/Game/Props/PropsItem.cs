@@ -55,7 +55,13 @@ public class PropsItem : UIFEventAutoRelease
     {
         if (clickBtn == null) return;
         clickBtn.Interactable = canUse && IsAvailable(propsType);
+        // An off button looks off: the whole button fades.
+        var look = clickBtn.SceneObject.GetComponent<CanvasGroup>() ?? clickBtn.SceneObject.AddComponent<CanvasGroup>();
+        look.Alpha = clickBtn.Interactable ? 1f : DisabledAlpha;
     }
+
+    /// <summary>How visible a button is while it cannot be used.</summary>
+    public const float DisabledAlpha = 0.4f;
 
     /// <summary>Whether the game is in a state where a prop of <paramref name="type"/> can act at all.</summary>
     public static bool IsAvailable(PropsType type)
