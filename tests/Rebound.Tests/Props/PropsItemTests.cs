@@ -236,4 +236,24 @@ public class PropsItemTests
         Assert.False(item.clickBtn.Interactable);
         Assert.False(BlockManager.Instance!.CanTakeBack);
     }
+
+    [Fact]
+    public void An_empty_row_that_lands_during_a_row_advance_waits_for_the_advance_to_finish()
+    {
+        using var f = Started(level: 1000);
+        var board = BlockManager.Instance!;
+        int rows = board.AllBlockDatas.Length;
+        Item(PropsType.AddOneNullRow).OnClick();
+        f.Host.RunSeconds(1.2f);
+        board.MapMove();
+        f.Host.RunSeconds(0.4f);
+        Assert.True(board.isMove);
+        Assert.Equal(rows, board.AllBlockDatas.Length);
+        Assert.True(f.Launcher.isPlayEffect);
+
+        f.Host.RunSeconds(0.8f);
+        Assert.False(board.isMove);
+        Assert.Equal(rows + 1, board.AllBlockDatas.Length);
+        Assert.False(f.Launcher.isPlayEffect);
+    }
 }
