@@ -40,6 +40,7 @@ public sealed class SoakGame
     // the ball count of the round in flight
     private bool flying;
     private int roundStartCount, roundTemp;
+    private List<Ball> roundStartBalls = new();
     private bool roundDirty;
     private double roundSeconds, stuckSeconds;
     // the diamond ledger of the running game
@@ -314,8 +315,10 @@ public sealed class SoakGame
         if (board.isGameWin && !board.CheckGameWin()) Report("win-with-life", $"grid {sum}");
 
         var score = ScoreManager.Instance;
-        if (score != null && (score.currLevelScore < 0 || score.currRoundScore > score.currLevelScore))
-            Report("score", $"level {score.currLevelScore} round {score.currRoundScore}");
+        // The n-th block broken in a round scores 10 n, so a round of n breaks has scored 5 n (n + 1).
+        if (score != null && (score.currLevelScore < 0 || score.currRoundScore > score.currLevelScore
+                              || score.currRoundScore != 5 * score.currRoundBlockCount * (score.currRoundBlockCount + 1)))
+            Report("score", $"level {score.currLevelScore} round {score.currRoundScore} breaks {score.currRoundBlockCount}");
 
         // Diamonds change only by what the board pays and what the player spends.
         if (running && score != null)
@@ -345,6 +348,7 @@ public sealed class SoakGame
             roundDirty = false;
             roundSeconds = 0;
             roundStartCount = balls.Count;
+            roundStartBalls = balls.ToList();
             roundTemp = launcher.tempOneRoundBall;
         }
         if (flying)
@@ -360,6 +364,9 @@ public sealed class SoakGame
                 int expected = roundTemp != -1 ? roundTemp : roundStartCount;
                 bool ok = roundTemp != -1 ? balls.Count == expected : balls.Count >= expected;
                 if (!ok) Report("balls-conserved", $"{balls.Count} after a round that began with {roundStartCount} (kept {roundTemp})");
+                // Outside a hundred-ball round every ball fired comes back as itself.
+                int lost = roundTemp == -1 ? roundStartBalls.Count(x => !x.IsAlive || !balls.Contains(x)) : 0;
+                if (lost > 0) Report("balls-conserved", $"{lost} of the {roundStartCount} balls fired did not come back");
             }
         }
         if (running && launcher.isBallFlyOver && launcher.isHaveBallArrive)
@@ -384,6 +391,8 @@ public sealed class SoakGame
         var score = ScoreManager.Instance;
         if (mode == GameMode.Hundred && score != null && player.PlayerHundredMaxScore < score.currLevelScore)
             Report("hundred-best", $"best {player.PlayerHundredMaxScore} score {score.currLevelScore}");
+        if (mode == GameMode.Normal && Board.isGameWin && score != null && player.GetPlayerLevelData(level).starNum < score.currLevelStarCount)
+            Report("level-stars", $"stored {player.GetPlayerLevelData(level).starNum} won {score.currLevelStarCount}");
         if (mode == GameMode.Infinite && player.PlayerInfiniteMaxRound < Board.currShootRound + 1)
             Report("endless-best", $"best {player.PlayerInfiniteMaxRound} round {Board.currShootRound + 1}");
     }
