@@ -24,9 +24,6 @@ public class PropsItem : UIFEventAutoRelease
     /// </summary>
     public static int pendingEffects;
 
-    /// <summary>Shown when the take-back is pressed with no shot to take back.</summary>
-    public const string NothingToTakeBackTip = "没有可以撤回的一步";
-
     /// <summary>The launcher the pending count belongs to; a new scene starts from none pending.</summary>
     private static BallManager? pendingOwner;
 
@@ -122,12 +119,8 @@ public class PropsItem : UIFEventAutoRelease
         if (clickBtn != null && !clickBtn.Interactable) return;
         SoundManager.Instance?.PlayButtonClickSound();
         if (BrickManager.Instance is { isGameStart: false }) return;
-        if (!IsAvailable(propsType))
-        {
-            // Nothing is spent: the button says why it does not act.
-            if (propsType == PropsType.BackToLastMove) TipsManager.ShowTips(NothingToTakeBackTip);
-            return;
-        }
+        // A prop that cannot act now is never spent (its button is faded meanwhile).
+        if (!IsAvailable(propsType)) return;
         var player = PlayerDataManager.Instance;
         if (player.GetPropsNum(propsType) <= 0 && !player.BuySth(GameSetting.NormalPropPiece)) return;
         isCanUse = false;
