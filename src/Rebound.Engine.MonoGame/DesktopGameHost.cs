@@ -30,10 +30,10 @@ public sealed class DesktopGameHost : Game
     private Rectangle view;
     private double lastFrameAt = -1;
     private int frames;
-    private bool screenshotRequested;
     private string? captureAfterDraw;
     private bool initialized;
     private const float BarShade = 0.6f;
+    private readonly List<string> requestedScreenshots = new();
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -61,6 +61,9 @@ public sealed class DesktopGameHost : Game
 
     /// <summary>Saves the frame being run to <paramref name="path"/> once it is drawn (a failed save sets the exit code).</summary>
     public void CaptureAfterDraw(string path) => captureAfterDraw = path;
+
+    /// <summary>Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete.</summary>
+    public void RequestScreenshot(string path) => requestedScreenshots.Add(path);
 
     protected override void Initialize()
     {
@@ -276,7 +279,7 @@ public sealed class DesktopGameHost : Game
 
         input!.Poll(world.Input, WindowToView, IsActive);
         if (input.PressedThisFrame.Contains(XKeys.F3)) meter.Visible = !meter.Visible;
-        if (input.PressedThisFrame.Contains(XKeys.F12)) screenshotRequested = true;
+        bool screenshotKey = input.PressedThisFrame.Contains(XKeys.F12);
         if (input.PressedThisFrame.Contains(XKeys.F11) || (input.PressedThisFrame.Contains(XKeys.Enter) && input.AltHeld))
             ToggleFullScreen();
 
@@ -292,16 +295,17 @@ public sealed class DesktopGameHost : Game
             world.RunFrame(dt);
         }
         catch (Exception e) { Log.Exception(e, "frame"); }
+        if (screenshotKey)
+        {
+            try { options.ScreenshotKey?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "screenshot key"); }
+        }
         renderer.End();
         AudioOutput.Backend.Update();
         frames++;
 
-        if (screenshotRequested)
-        {
-            screenshotRequested = false;
-            var dir = Path.IsPathRooted(options.ScreenshotDirectory) ? options.ScreenshotDirectory : Platform.DataPaths.Combine(options.ScreenshotDirectory);
-            Screenshot.Save(GraphicsDevice, Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        }
+        foreach (var path in requestedScreenshots) Screenshot.Save(GraphicsDevice, path);
+        requestedScreenshots.Clear();
         if (captureAfterDraw != null)
         {
             if (!Screenshot.Save(GraphicsDevice, captureAfterDraw)) ExitCode = 1;

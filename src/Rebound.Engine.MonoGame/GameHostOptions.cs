@@ -18,8 +18,9 @@ public sealed class GameHostOptions
     /// <summary>Exit after this many frames.</summary>
     public int? ExitAfterFrames { get; set; }
 
-    /// <summary>Where F12 screenshots go.</summary>
-    public string ScreenshotDirectory { get; set; } = "ScreenShot";
+    /// <summary>Called on the game thread when F12 is pressed: the game names the file and asks for it through
+    /// <see cref="DesktopGameHost.RequestScreenshot"/>, so every screenshot goes one way.</summary>
+    public Action? ScreenshotKey { get; set; }
 
     /// <summary>
     /// Narrowest and widest width/height ratio the game view may take; a window outside that range

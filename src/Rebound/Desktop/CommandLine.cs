@@ -7,7 +7,8 @@ public sealed class CommandLine
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
-        "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]";
+        "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
+        "               [--headless --soak --games N --seed S]";
 
     public int Width = 540;
     public int Height = 960;
@@ -25,6 +26,10 @@ public sealed class CommandLine
     public int Seed = 1;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
+    // The soak: many seeded games played against the game's invariants.
+    public bool Soak;
+    public int Games = 20;
+
     public bool ShowHelp;
 
     // The window's kept size and place, the screen tour and the layout check.
@@ -70,6 +75,10 @@ public sealed class CommandLine
                     o.StartGiven = true;
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
+                // The soak.
+                case "--soak": o.Soak = true; break;
+                case "--games": if (!Int(Next(), out o.Games) || o.Games < 1) return o.Fail("--games takes a positive number"); break;
+
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--tour": o.Tour = true; break;
                 case "--out": o.OutDir = Next() ?? ""; if (o.OutDir == "") return o.Fail("--out takes a folder"); break;

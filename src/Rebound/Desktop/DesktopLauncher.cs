@@ -13,6 +13,8 @@ public static class DesktopLauncher
     {
         if (options.CheckLayout) return ScreenTourLauncher.CheckLayout(options);
         if (options.Tour) return ScreenTourLauncher.Tour(options);
+        if (options.Headless && options.Soak)
+            return SoakRunner.RunCommandLine(options.Games, options.Seed);
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)
@@ -81,11 +83,15 @@ public static class DesktopLauncher
             WindowStatePath = Rebound.Engine.Platform.DataPaths.Combine("window.json"),
             // Scripted and sized runs open as asked; a plain start comes back as the player left it.
             RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
+            ScreenshotKey = () => GameSetting.ScreenShot(),
         };
         try
         {
             using var game = new DesktopGameHost(hostOptions);
             AppExit.Handler = game.Exit;
+            // The game's screenshots and keep-awake request reach this window.
+            GameSetting.SaveScreenshot = game.RequestScreenshot;
+            BrickManager.KeepScreenAwake = DisplaySleep.SetKeepAwake;
             game.Run();
             return game.ExitCode;
         }

@@ -181,6 +181,24 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_ends_while_paused_leaves_the_next_game_unpaused()
+    {
+        f.Start(3, OneCornerBlock);
+        f.Fire(AtAngle(f.Launcher.ballStartPos, 25));
+        f.Host.RunSeconds(0.1f);
+        f.Launcher.PauseAllBall(true);
+        // The game ends under the pause (a prop clears the board); the window that paused closes afterwards.
+        f.Brick.EndGame();
+        f.Launcher.PauseAllBall(false);
+
+        f.Start(3, OneCornerBlock);
+        Assert.False(f.Launcher.isPause);
+        Assert.True(f.Launcher.ShootCheck());
+        f.Fire(AtAngle(f.Launcher.ballStartPos, 25));
+        Assert.True(f.RunUntilBack());
+    }
+
+    [Fact]
     public void Flying_balls_speed_up_by_four_every_three_seconds()
     {
         // A full row of tough blocks keeps a ball above it flying for as long as the test wants.

@@ -13,25 +13,6 @@ public class BoardRoundTests : IDisposable
 
     private static (int, int)[][] Rows(int count, Func<int, (int, int)[]> row) => Enumerable.Range(0, count).Select(row).ToArray();
 
-    [Fact]
-    public void Take_back_restores_the_board_and_the_ball_count_of_the_last_redraw()
-    {
-        f.Load(Rows(12, r => r == 4 ? Row((1, 3), (1, 2)) : Empty()));
-        var launcher = f.Scene.Balls;
-        launcher.CreateBall(7);
-        f.Board.DrawMap(false);
-        Assert.Equal(7, f.Board.lastBallAllCount);
-
-        f.Board.SubBlockLife(f.ScreenBlock(4, 0), 3);
-        launcher.CreateBall(2);
-        Assert.Equal(0, f.Board.AllBlockDatas[4][0].remainLife);
-
-        f.Board.BackLastMap(false);
-        Assert.Equal(3, f.Board.AllBlockDatas[4][0].remainLife);
-        Assert.True(f.ScreenBlock(4, 0).SceneObject.ActiveSelf);
-        Assert.Equal(7, launcher.currballAllCount);
-    }
-
     private Ball NewBall(string name) => new SceneObject(name).AddComponent<Ball>();
 
     [Fact]

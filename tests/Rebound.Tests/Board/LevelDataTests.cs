@@ -21,7 +21,7 @@ public class LevelDataTests : IDisposable
     {
         var d = new LevelData();
         // 34 elements (the extra text after the final comma is the 35th): 3 rows, cell (2,10) is element 32.
-        d.InitLayerData(Map(Enumerable.Range(0, 34).Select(i => i == 32 ? 1 : 0), Enumerable.Repeat(1, 34)));
+        d.InitLayerData(Map(Enumerable.Range(0, 34).Select(i => i == 32 ? 1 : 0), Enumerable.Range(0, 34).Select(i => i == 32 ? 1 : 0)));
         Assert.Equal(3, d.layer1Data.Length);
 
         // Exactly 33 elements: the last cell is the replaced last element.
@@ -56,14 +56,14 @@ public class LevelDataTests : IDisposable
         {
             Rng.Shared = new Rng(seed);
             var d = new LevelData();
-            d.InitLayerData(Map(Enumerable.Repeat(1, 22).Concat(Enumerable.Repeat(0, 11)), Enumerable.Repeat(4, 33)));
+            d.InitLayerData(Map(Enumerable.Repeat(1, 22).Concat(Enumerable.Repeat(0, 11)), Enumerable.Repeat(4, 22).Concat(Enumerable.Repeat(0, 11))));
             int diamonds = d.layer1Data.SelectMany(r => r).Count(t => t == 25);
             Assert.Equal(d.currRandomDiamondNum, diamonds);
             Assert.InRange(diamonds, 1, 2);
 
             Rng.Shared = new Rng(seed);
             var single = new LevelData();
-            single.InitLayerData(Map(new[] { 1 }.Concat(Enumerable.Repeat(0, 21)), Enumerable.Repeat(3, 22)));
+            single.InitLayerData(Map(new[] { 1 }.Concat(Enumerable.Repeat(0, 21)), new[] { 3 }.Concat(Enumerable.Repeat(0, 21))));
             int one = single.layer1Data.SelectMany(r => r).Count(t => t == 25);
             // Draw 1 → that block becomes a diamond; draw 2 → 2 > 1 normal block, so 1 − 1 = 0.
             Assert.Equal(diamonds == 1 ? 1 : 0, one);
@@ -96,6 +96,27 @@ public class LevelDataTests : IDisposable
         // A life list shorter than the cells the type list asks for.
         Assert.Throws<LevelDataException>(() => d.InitLayerData(Map(Enumerable.Repeat(1, 11), [1])));
         Assert.Throws<LevelDataException>(() => d.InitLayerData("a=b=1,x,3,=c=1,1,1,"));
+    }
+
+    [Theory]
+    [InlineData(14, 3, "unknown block type 14")]   // no block shows it: it could never be hit
+    [InlineData(0, 3, "cannot carry a life")]      // an invisible life on an empty cell
+    [InlineData(7, 2, "cannot carry a life")]      // a ray shows no number
+    [InlineData(1, -4, "negative life -4")]
+    public void Cells_no_board_can_play_are_refused(int type, int life, string message)
+    {
+        var e = Assert.Throws<LevelDataException>(() => new LevelData().InitLayerData(Map(new[] { 1, type }.Concat(Enumerable.Repeat(0, 9)), new[] { 3, life }.Concat(Enumerable.Repeat(0, 9)))));
+        Assert.Contains("row 0, column 1", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_map_with_more_rows_than_any_board_can_hold_is_refused_before_it_is_built()
+    {
+        int cells = (LevelData.MaxRows + 1) * GameSetting.ShowMapWidth;
+        var e = Assert.Throws<LevelDataException>(() => new LevelData().InitLayerData(Map(Enumerable.Repeat(1, cells), Enumerable.Repeat(1, cells))));
+        Assert.Contains("at most " + LevelData.MaxRows, e.Message);
+        new LevelData().InitLayerData(Map(Enumerable.Repeat(1, cells - 11), Enumerable.Repeat(1, cells - 11)));
     }
 
     [Fact]

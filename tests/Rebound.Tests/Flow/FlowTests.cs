@@ -129,10 +129,17 @@ public class FlowTests : IDisposable
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "map"));
-            File.WriteAllText(Path.Combine(root, "map", "gamedata_savelv"), "1, 5, 10\n2, 5\n");
+            // 1: a broken map; 2: a short table line; 3: no map; 4: a table line that leaves no ball;
+            // 5: a block type without a picture; 6: a life on an empty cell; 7: more balls than a level may start with.
+            File.WriteAllText(Path.Combine(root, "map", "gamedata_savelv"), "1, 5, 10\n2, 5\n3, 5, 10\n4, -15, 10\n5, 5, 10\n6, 5, 10\n7, 100000, 10\n");
             File.WriteAllText(Path.Combine(root, "map", "mapdata1"), "a=b=1,x,3,=c=1,1,1,");
+            string Map(string cells, string lives) => "a=b=" + cells + ",0,0,0,0,0,0,0,0,0,0,0,=c=" + lives + ",0,0,0,0,0,0,0,0,0,0,0,";
+            File.WriteAllText(Path.Combine(root, "map", "mapdata4"), Map("1,1,0,0,0,0,0,0,0,0,0", "3,3,0,0,0,0,0,0,0,0,0"));
+            File.WriteAllText(Path.Combine(root, "map", "mapdata5"), Map("1,14,0,0,0,0,0,0,0,0,0", "3,3,0,0,0,0,0,0,0,0,0"));
+            File.WriteAllText(Path.Combine(root, "map", "mapdata6"), Map("1,0,0,0,0,0,0,0,0,0,0", "3,3,0,0,0,0,0,0,0,0,0"));
+            File.WriteAllText(Path.Combine(root, "map", "mapdata7"), Map("1,1,0,0,0,0,0,0,0,0,0", "3,3,0,0,0,0,0,0,0,0,0"));
             Resources.Root = root;
-            foreach (var level in new[] { 1, 2, 3 })
+            foreach (var level in new[] { 1, 2, 3, 4, 5, 6, 7 })
             {
                 errors.Clear();
                 scene.Level.levelConfig = null;
@@ -141,6 +148,7 @@ public class FlowTests : IDisposable
                 Assert.Contains(errors, m => m.StartsWith($"Level {level} could not be loaded"));
                 Assert.NotNull(UI.GetUI<ChoseLevelWindow>());
                 Assert.False(scene.Brick.isGameStart);
+                Assert.Null(BallManager.Instance?.AllBallList);
             }
         }
         finally
@@ -148,6 +156,32 @@ public class FlowTests : IDisposable
             Resources.Root = old;
             Log.Message -= OnLog;
             Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_is_written_by_the_window_under_the_screenshot_folder_and_none_is_claimed_without_one()
+    {
+        var saved = (GameSetting.SaveScreenshot, GameSetting.ScreenShotFolder);
+        var folder = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameSetting.ScreenShotFolder = folder;
+            GameSetting.SaveScreenshot = null;
+            Assert.Null(GameSetting.ScreenShot());
+
+            var written = new List<string>();
+            GameSetting.SaveScreenshot = written.Add;
+            var path = GameSetting.ScreenShot();
+            Assert.Equal([path!], written);
+            Assert.Equal(folder, Path.GetDirectoryName(path));
+            Assert.True(Directory.Exists(folder));
+            Assert.StartsWith("ScreenShot_", Path.GetFileName(path));
+        }
+        finally
+        {
+            (GameSetting.SaveScreenshot, GameSetting.ScreenShotFolder) = saved;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
 }

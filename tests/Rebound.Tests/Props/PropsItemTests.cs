@@ -9,10 +9,10 @@ public class PropsItemTests
         GameFixture.UI.GetUI<MainGameWindow>()!.mainGameCtrl.PropsList
             .SceneObject.GetComponentsInChildren<PropsItem>().Single(i => i.propsType == type);
 
-    private static GameFixture Started(GameMode mode = GameMode.Normal)
+    private static GameFixture Started(GameMode mode = GameMode.Normal, int level = 5)
     {
         var f = new GameFixture();
-        f.StartGame(mode, level: 5);
+        f.StartGame(mode, level);
         return f;
     }
 
@@ -155,7 +155,8 @@ public class PropsItemTests
     [Fact]
     public void Two_props_in_flight_keep_shooting_blocked_until_the_later_one_has_acted()
     {
-        using var f = Started();
+        // A level the rocket does not clear: props act only while the game runs.
+        using var f = Started(level: 1000);
         Item(PropsType.AllBlockSubLife).OnClick();
         f.Host.RunSeconds(0.3f);
         Item(PropsType.AddOneNullRow).OnClick();
@@ -165,6 +166,7 @@ public class PropsItemTests
         f.Host.RunSeconds(0.7f);
         Assert.False(f.Launcher.isPlayEffect);
 
+        Assert.True(BrickManager.Instance!.isGameStart);
         // An instant prop fired while a delayed one is pending does not open the launcher early either.
         BlockManager.Instance!.currShootRound += 1;
         Item(PropsType.DestroyLastRow).OnClick();
@@ -189,8 +191,15 @@ public class PropsItemTests
         Assert.True(f.Host.RunUntil(() => LifeOnBoard(board) < life && f.Launcher.isHaveBallArrive, 20f));
         Assert.False(f.Launcher.isBallFlyOver);
         Assert.True(window.mainGameCtrl.flyPlane.ActiveSelf);
-        // The hundred balls would be lost with the flying ones: that button waits for the balls to rest.
+        // The hundred balls would be lost with the flying ones, and the empty row would move the board under
+        // them: those buttons wait for the balls to rest.
         Assert.False(Item(PropsType.AddOneHundredBall).clickBtn.Interactable);
+        Assert.False(Item(PropsType.AddOneNullRow).clickBtn.Interactable);
+        int rows = board.AllBlockDatas.Length;
+        f.Host.Tap(GameFixture.CentreOf(Item(PropsType.AddOneNullRow).clickBtn));
+        f.Host.RunSeconds(1.6f);
+        Assert.Equal(rows, board.AllBlockDatas.Length);
+        Assert.Equal(3, PlayerDataManager.Instance.GetPropsNum(PropsType.AddOneNullRow));
 
         f.Host.Tap(GameFixture.CentreOf(Item(PropsType.BackToLastMove).clickBtn));
         Assert.Equal(life, LifeOnBoard(board));
@@ -200,6 +209,51 @@ public class PropsItemTests
         Assert.True(window.mainGameCtrl.idlePlane.ActiveSelf);
         Assert.False(window.mainGameCtrl.flyPlane.ActiveSelf);
         Assert.True(Item(PropsType.AddOneHundredBall).clickBtn.Interactable);
+        Assert.False(f.Launcher.isPlayEffect);
+    }
+
+    [Fact]
+    public void The_take_back_button_is_off_until_a_shot_is_fired_and_off_again_once_another_prop_changed_the_board()
+    {
+        using var f = Started(level: 1000);
+        var item = Item(PropsType.BackToLastMove);
+        float Look() => item.clickBtn.SceneObject.GetComponent<Rebound.Engine.UI.CanvasGroup>()!.Alpha;
+        Assert.False(item.clickBtn.Interactable);
+        Assert.Equal(PropsItem.DisabledAlpha, Look());
+        f.Host.Tap(GameFixture.CentreOf(item.clickBtn));
+        Assert.Equal(3, PlayerDataManager.Instance.GetPropsNum(PropsType.BackToLastMove));
+
+        f.Host.Drag(GameFixture.Screen(f.AtAngle(10)), GameFixture.Screen(f.AtAngle(12)));
+        f.Host.PointerUp(GameFixture.Screen(f.AtAngle(12)));
+        f.Host.RunFrame();
+        Assert.True(item.clickBtn.Interactable);
+        Assert.Equal(1f, Look());
+        // Between shots it still takes back the shot just played.
+        Assert.True(f.Host.RunUntil(() => f.Launcher.ShootCheck(), 60f));
+        Assert.True(item.clickBtn.Interactable);
+
+        Item(PropsType.DestroyLastRow).OnClick();
+        Assert.False(item.clickBtn.Interactable);
+        Assert.False(BlockManager.Instance!.CanTakeBack);
+    }
+
+    [Fact]
+    public void An_empty_row_that_lands_during_a_row_advance_waits_for_the_advance_to_finish()
+    {
+        using var f = Started(level: 1000);
+        var board = BlockManager.Instance!;
+        int rows = board.AllBlockDatas.Length;
+        Item(PropsType.AddOneNullRow).OnClick();
+        f.Host.RunSeconds(1.2f);
+        board.MapMove();
+        f.Host.RunSeconds(0.4f);
+        Assert.True(board.isMove);
+        Assert.Equal(rows, board.AllBlockDatas.Length);
+        Assert.True(f.Launcher.isPlayEffect);
+
+        f.Host.RunSeconds(0.8f);
+        Assert.False(board.isMove);
+        Assert.Equal(rows + 1, board.AllBlockDatas.Length);
         Assert.False(f.Launcher.isPlayEffect);
     }
 }

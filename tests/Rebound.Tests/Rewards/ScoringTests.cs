@@ -77,6 +77,21 @@ public class ScoringTests : IDisposable
         Assert.Equal(30, Score.currLevelScore);
     }
 
+    [Fact]
+    public void Clearing_the_whole_hundred_ball_board_records_the_best_score()
+    {
+        f.Scene.Brick.gameMode = GameMode.Hundred;
+        f.Scene.Brick.isGameStart = true;
+        LoadRow(Row((1, 1), (1, 1), (1, 1)));
+        Score.LevelStart();
+        Player.PlayerHundredMaxScore = 20;
+        for (int c = 0; c < 3; c++) f.Board.SubBlockLife(f.ScreenBlock(3, c), 1);
+
+        Assert.True(f.Board.CheckGameOver(true));
+        Assert.True(f.Board.isGameWin);
+        Assert.Equal(60, Player.PlayerHundredMaxScore);
+    }
+
     [Theory]
     [InlineData(1000, 3)]
     [InlineData(700, 2)]

@@ -31,6 +31,11 @@ public class MainGameHudTests
         score.currLevelScore = 50;
         Assert.True(ctrl.Star3.SceneObject.ActiveSelf);
         Assert.Equal(0.15f, ctrl.starProgressImg.FillAmount, 3);
+
+        // A restart keeps the screen open; the last game's stars do not carry over.
+        f.Brick.StartLevel(6);
+        Assert.Same(ctrl, Hud.mainGameCtrl);
+        Assert.All(new[] { ctrl.Star1, ctrl.Star2, ctrl.Star3 }, i => Assert.False(i.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -110,12 +115,17 @@ public class MainGameHudTests
     public void The_aiming_guide_runs_on_the_first_level_only_until_the_first_touch(int level, bool shown)
     {
         using var f = new GameFixture();
-        f.StartGame(GameMode.Normal, level);
+        var errors = new List<string>();
+        Rebound.Engine.Tweening.Tween.ErrorHandler = e => errors.Add(e.Message);
+        try { f.StartGame(GameMode.Normal, level); f.Host.RunSeconds(1f); }
+        finally { Rebound.Engine.Tweening.Tween.ErrorHandler = null!; }
+        Assert.Empty(errors);
         var ctrl = Hud.mainGameCtrl;
         Assert.Equal(shown, ctrl.guideHandTips.ActiveSelf);
         if (!shown) return;
+        // The guide text pulses for as long as the guide runs.
+        Assert.True(Hud.guideTextPulse is { IsActive: true });
 
-        f.Host.RunSeconds(1f);
         // The hand sweeps across and the ring follows it (a frame behind, as it copies before the tweens run).
         float handX = ctrl.guideHandObj.Transform.LocalPosition.X;
         Assert.NotEqual(0f, handX);
@@ -125,6 +135,7 @@ public class MainGameHudTests
         f.Host.RunFrame();
         Assert.False(ctrl.guideHandTips.ActiveSelf);
         Assert.Null(Hud.guideTipsSequence);
+        Assert.Null(Hud.guideTextPulse);
         f.Host.PointerUp(GameFixture.Screen(f.AtAngle(0)));
         f.Host.RunSeconds(2f);
         Assert.False(ctrl.guideHandTips.ActiveSelf);

@@ -16,12 +16,16 @@ public partial class BallManager
 
         var input = World.Input;
         var board = BlockManager.Instance;
-        if (input.GetKeyDown(Key.W) && board != null)
+        // The developer keys change the board: only when a shot could start, never under flying balls.
+        if (board != null && ShootCheck())
         {
-            board.AddOneNullRow(0);
-            board.DrawMap(false);
+            if (input.GetKeyDown(Key.W))
+            {
+                board.AddOneNullRow(0);
+                board.DrawMap(false);
+            }
+            else if (input.GetKeyDown(Key.S)) board.MapMove();
         }
-        if (input.GetKeyDown(Key.S)) board?.MapMove();
 
         if (flyBallList.Count == 0) return;
         mapAutoSpeedUpTimer += dt;

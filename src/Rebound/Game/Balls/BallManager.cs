@@ -143,6 +143,7 @@ public partial class BallManager : Component
         }
         ballStartPos = new Vector2(x, GameSetting.GetBottomBound() + GameSetting.BallRadius);
         startballAllCount = n;
+        tempOneRoundBall = -1;
         CreateBall(n);
         SuperAimTime = -1f;
         isInit = true;
@@ -181,6 +182,8 @@ public partial class BallManager : Component
             }
         }
         AllBallList = null;
+        // A pause belongs to the game whose balls it froze: the next game never starts paused.
+        isPause = false;
         ShowCountText(false);
         flyBallList = new List<Ball>();
         DrawRay.Instance?.HideLine();
@@ -224,6 +227,8 @@ public partial class BallManager : Component
     /// <summary>Fires every ball toward <paramref name="endPos"/>, the last of the list first, one every shot interval.</summary>
     public void Shoot(Vector2 endPos)
     {
+        // A take-back returns the game to this moment.
+        BlockManager.Instance?.SaveShotStart();
         if (shootRoutine is { IsDone: false }) shootRoutine.Stop();
         shootRoutine = StartRoutine(ShootBall(new Vector3(endPos, 0f)));
     }
@@ -303,19 +308,26 @@ public partial class BallManager : Component
         if (AllBallList == null || num <= 0) return;
         // A second boost in the same round keeps the count to return to, not the boosted one.
         if (tempOneRoundBall == -1) tempOneRoundBall = AllBallList.Count;
-        currballAllCount += num;
         for (int i = 0; i < num; i++)
         {
             var ball = TakeBall(ballStartPos);
             if (ball == null) break;
-            ball.id = i;
+            ball.id = AllBallList.Count;
             AllBallList.Add(ball);
+            currballAllCount += 1;
         }
         ballCount = currballAllCount;
+        ShowOneRoundSkin();
+    }
+
+    private void ShowOneRoundSkin()
+    {
+        if (AllBallList == null) return;
         var special = ImageManager.Instance?.GetSpriteByBallIndex(OneRoundBallSkin);
         foreach (var b in AllBallList) b.SetImage(special);
     }
 
+    /// <summary>After a round with the hundred balls, back to the balls there were before it.</summary>
     public void ClearOneRoundBall()
     {
         if (tempOneRoundBall == -1) return;
@@ -323,6 +335,27 @@ public partial class BallManager : Component
         int n = tempOneRoundBall;
         tempOneRoundBall = -1;
         CreateBall(n);
+    }
+
+    /// <summary>What a take-back needs of the launcher to return to the moment a shot was fired.</summary>
+    public readonly record struct ShotState(int BallCount, int TempOneRoundBall, Vector2 StartPos, Vector2 LastStartPos);
+
+    public ShotState SaveShot() => new(AllBallList?.Count ?? 0, tempOneRoundBall, _ballStartPos, _lastStartPos);
+
+    /// <summary>Lands every ball and puts the launcher back as it was when the shot of <paramref name="s"/> was fired.</summary>
+    public void RestoreShot(ShotState s)
+    {
+        StopAllBall();
+        _ballStartPos = s.StartPos;
+        ballStartPos = s.StartPos;
+        _lastStartPos = s.LastStartPos;
+        CreateBall(s.BallCount);
+        tempOneRoundBall = s.TempOneRoundBall;
+        if (tempOneRoundBall != -1) ShowOneRoundSkin();
+        mapAutoSpeedUpTimer = 0f;
+        ballAccCount = 0;
+        ballAcceSpeed = 0f;
+        isHaveBallArrive = true;
     }
 
     // ---- stopping, recalling, pausing ----

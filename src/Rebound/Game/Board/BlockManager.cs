@@ -56,6 +56,7 @@ public partial class BlockManager : Component
     public void CreateMap()
     {
         ClearMap();
+        ForgetShotStart();
         isGameWin = false;
         currShootRound = 0;
         _currAllLife = 0;
@@ -113,10 +114,10 @@ public partial class BlockManager : Component
                     var cell = new BlockData(r, c);
                     cell.Init(level.layer1Data[r][c], level.layer2Data[r][c], false);
                     AllBlockDatas[r][c] = cell;
-                    _currAllLife += cell.remainLife;
                 }
             }
         }
+        _currAllLife = SumLife(AllBlockDatas);
         BlockData.DebugLog(AllBlockDatas);
     }
 
@@ -190,8 +191,6 @@ public partial class BlockManager : Component
             }
         }
 
-        lastBlockDatas = GameSetting.DeepCloneBlockDataClass(AllBlockDatas);
-        lastBallAllCount = BallManager.Instance?.currballAllCount ?? 0;
     }
 
     public void SetDrawMap(BlockData[][] grid)
@@ -264,7 +263,10 @@ public partial class BlockManager : Component
         }
 
         if (Mode == GameMode.Infinite)
+        {
             AllBlockDatas[0] = PlaceRow(LevelManager.Instance!.CreateOneInfiniteRow(currShootRound + 1), 0);
+            _currAllLife = SumLife(AllBlockDatas);
+        }
 
         Log.Info("移动后");
         BlockData.DebugLog(AllBlockDatas);
@@ -310,15 +312,75 @@ public partial class BlockManager : Component
         BlockData.DebugLog(AllBlockDatas);
     }
 
-    public void BackLastMap(bool needBackMove)
+    // ---- take-back ----
+
+    /// <summary>Everything of a game that a shot changes, as it was when the shot was fired.</summary>
+    private sealed record ShotStart(
+        int LifeTotal, int ShootRound, (int Row, int Column)[] PendingRemovals,
+        BallManager.ShotState Balls, ScoreManager.ShotState Score);
+
+    private ShotStart? shotStart;
+
+    /// <summary>True while the last shot fired can be taken back: the game runs and nothing else changed the board since.</summary>
+    public bool CanTakeBack => shotStart != null && !isGameWin && BrickManager.Instance is not { isGameStart: false };
+
+    /// <summary>Called as a shot is fired: a take-back returns the game to this moment.</summary>
+    public void SaveShotStart()
     {
         var balls = BallManager.Instance;
-        if (balls != null) balls.ballStartPos = balls.lastStartPos;
-        ScoreManager.Instance?.BackToRoundStartScore();
-        balls?.StopAllBall();
-        int count = lastBallAllCount;
+        lastBlockDatas = GameSetting.DeepCloneBlockDataClass(AllBlockDatas);
+        lastBallAllCount = balls?.AllBallList?.Count ?? 0;
+        var removals = needRemoveBlocks?.Select(c => (c.rowIndex, c.columnIndex)).ToArray() ?? [];
+        shotStart = new ShotStart(_currAllLife, _currShootRound, removals,
+            balls?.SaveShot() ?? default, ScoreManager.Instance?.SaveShot() ?? default);
+        GameSetting.TakeBackStateChangeEvent.BroadCastEvent();
+    }
+
+    /// <summary>The last shot can no longer be taken back (the game ended, or a prop or second chance changed the board).</summary>
+    public void ForgetShotStart()
+    {
+        if (shotStart == null) return;
+        shotStart = null;
+        GameSetting.TakeBackStateChangeEvent.BroadCastEvent();
+    }
+
+    /// <summary>
+    /// Takes the last shot back, in flight or after it: board, pending removals, gifts, life total, shot round,
+    /// balls, launch point and score return to the moment it was fired. Does nothing when <see cref="CanTakeBack"/> is false.
+    /// </summary>
+    public void BackLastMap(bool needBackMove)
+    {
+        if (!CanTakeBack) return;
+        var s = shotStart!;
+        shotStart = null;
+
+        // A row advance that had begun is dropped with the shot.
+        pendingMoveStep?.Dispose();
+        pendingMoveStep = null;
+        if (mapBlocks != null)
+            foreach (var row in mapBlocks) foreach (var b in row) b.ResetMove();
+        isMove = false;
+
+        var balls = BallManager.Instance;
+        balls?.RestoreShot(s.Balls);
         SetDrawMap(lastBlockDatas);
-        balls?.CreateBall(count);
+        _currAllLife = s.LifeTotal;
+        needRemoveBlocks = s.PendingRemovals.Length == 0 ? null
+            : s.PendingRemovals.Where(p => p.Row >= 0 && p.Row < GridRows).Select(p => AllBlockDatas[p.Row][p.Column]).ToList();
+        if (_currShootRound != s.ShootRound) currShootRound = s.ShootRound;
+        ScoreManager.Instance?.RestoreShot(s.Score);
+        CheckGameWarning(true);
+        GameSetting.TakeBackStateChangeEvent.BroadCastEvent();
+    }
+
+    /// <summary>The life the board still holds: what must be broken to win (add-ball blocks carry none).</summary>
+    public static int SumLife(BlockData[][] grid)
+    {
+        int n = 0;
+        foreach (var row in grid)
+            foreach (var cell in row)
+                if (!BlockData.isOneLifeBall(cell) && cell.remainLife > 0) n += cell.remainLife;
+        return n;
     }
 
     public void ClearMap()

@@ -14,6 +14,10 @@ public class LevelData
     public const string KEY_LAYER_TYPE = "[layer] type";
     public const string KEY_LAYER_DATA = "data";
     public const int maxDiamondNum = 3;
+    /// <summary>The most rows a level map may have; the shipped maps have a few dozen.</summary>
+    public const int MaxRows = 500;
+    /// <summary>The most balls a level may start with; every ball is a live object on the field.</summary>
+    public const int MaxStartBalls = 2000;
 
     public int ballStartNum;
     public int[][] layer1Data = [];
@@ -35,6 +39,7 @@ public class LevelData
         var types = ParseList(pieces[2], "type");
         var lives = ParseList(pieces[4], "life");
         int rows = types.Length / GameSetting.ShowMapWidth;
+        if (rows > MaxRows) throw new LevelDataException($"Map has {rows} rows; at most {MaxRows} are allowed.");
         if (lives.Length < rows * GameSetting.ShowMapWidth)
             throw new LevelDataException($"Map life list has {lives.Length} elements; {rows * GameSetting.ShowMapWidth} are needed.");
         float factor = ConfigManager<BrickConfig>.Instance.GetConfig().blockLifeRecent;
@@ -49,11 +54,27 @@ public class LevelData
                 int i = r * GameSetting.ShowMapWidth + c;
                 int life = lives[i];
                 if (life >= 2) life = (int)Math.Round((double)(factor * life), MidpointRounding.ToEven);
+                CheckCell(r, c, types[i], lives[i]);
                 layer1Data[r][c] = types[i];
                 layer2Data[r][c] = life;
             }
         }
         AddDiamondBlock();
+    }
+
+    /// <summary>
+    /// Refuses a cell no board can play: a kind without a block picture (it could never be hit), a life on an empty
+    /// cell or on a kind that shows no number (an invisible life that would keep the level from ever being won),
+    /// or a negative life.
+    /// </summary>
+    private static void CheckCell(int row, int column, int type, int life)
+    {
+        string at = $"Map cell (row {row}, column {column})";
+        if (type != BlockType._0_Null && Array.IndexOf(Block.KindTypes, type) < 0)
+            throw new LevelDataException($"{at} has the unknown block type {type}.");
+        if (life < 0) throw new LevelDataException($"{at} has the negative life {life}.");
+        if (life != 0 && type is BlockType._0_Null or BlockType._7_HorizontalRay or BlockType._8_VerticalRay or BlockType._24_RandomDirBall)
+            throw new LevelDataException($"{at} of type {type} cannot carry a life, but has {life}.");
     }
 
     private static int[] ParseList(string text, string what)

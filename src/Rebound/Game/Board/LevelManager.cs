@@ -67,6 +67,11 @@ public class LevelManager : Component
         var line = TableLine(currLevel);
         var data = ReadMap(currLevel);
         data.ballStartNum = LevelData.ParseLevelBallNumConfig(line) + ConfigManager<BrickConfig>.Instance.GetConfig().startExtraBall;
+        // Without a ball no shot can start and the level could never end.
+        if (data.ballStartNum <= 0)
+            throw new LevelDataException($"Level {currLevel} would start with {data.ballStartNum} balls (table line '{line.Trim()}'); at least 1 is needed.");
+        if (data.ballStartNum > LevelData.MaxStartBalls)
+            throw new LevelDataException($"Level {currLevel} would start with {data.ballStartNum} balls (table line '{line.Trim()}'); at most {LevelData.MaxStartBalls} are allowed.");
         data.blockAllCount = data.GetBlockCount();
         data.starMultiple = LevelData.ParseLevelStarMultiConfig(line);
         _levelData = data;

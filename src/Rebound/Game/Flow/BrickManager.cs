@@ -64,7 +64,9 @@ public class BrickManager : Component
     public void StartGame()
     {
         ScoreManager.Instance?.LevelStart();
-        GameUIManager.GetInstance().OpenUI<MainGameWindow>();
+        var hud = GameUIManager.GetInstance().OpenUI<MainGameWindow>();
+        // A restart or the next level keeps the open screen: the last game's stars go.
+        if (hud?.mainGameCtrl != null) hud.ResetStars();
         StartRoutine(LoadGame());
     }
 

@@ -63,6 +63,8 @@ public static class GameSetting
     public static readonly FEvent BlockWarningEvent = new();
     public static readonly FEvent ConfigLoadOverEvent = new();
     public static readonly FEvent SuperAimChangeEvent = new();
+    /// <summary>Whether the last shot can be taken back has changed.</summary>
+    public static readonly FEvent TakeBackStateChangeEvent = new();
     public static readonly FEvent MapPreviewWindowCloseEvent = new();
 
     public static bool isDebug => true;
@@ -176,17 +178,27 @@ public static class GameSetting
     /// <summary>Where screenshots go: "ScreenShot" under the working directory by default.</summary>
     public static string ScreenShotFolder = "ScreenShot";
 
-    /// <summary>The backend's "save the current frame as PNG" (set by the window; absent headless).</summary>
+    /// <summary>The window's "save the frame being drawn as PNG" (set by the desktop host; absent headless).</summary>
     public static Action<string>? SaveScreenshot;
 
-    public static string ScreenShot()
+    /// <summary>
+    /// Saves the current frame under <see cref="ScreenShotFolder"/> and returns the file's path; the F12 key of
+    /// the window comes here too. Without a window there is nothing to capture: null, and a warning.
+    /// </summary>
+    public static string? ScreenShot()
     {
+        var save = SaveScreenshot;
+        if (save == null)
+        {
+            Log.Warning("No screenshot taken: there is no window to capture.");
+            return null;
+        }
         Directory.CreateDirectory(ScreenShotFolder);
         var now = WallClock.Now;
-        var path = ScreenShotFolder + "/ScreenShot_" + Screen.Width + "x" + Screen.Height + "_" +
-                   now.ToString("dd-hh-mm-ss", CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(ScreenShotFolder, "ScreenShot_" + Screen.Width + "x" + Screen.Height + "_" +
+                   now.ToString("dd-hh-mm-ss", CultureInfo.InvariantCulture) + ".png");
         Log.Info("Take ScreenShot to " + path);
-        SaveScreenshot?.Invoke(path);
+        save(path);
         return path;
     }
 }

@@ -44,19 +44,39 @@ public class PropsItem : UIFEventAutoRelease
 
     /// <summary>
     /// The hundred balls join the next shot, so they can only be added while the balls rest: added mid-flight
-    /// they would be taken away again when the flying balls come back, unused.
+    /// they would be taken away again when the flying balls come back, unused. The empty row moves the board,
+    /// which must not happen under flying balls. The take-back is off (and looks it) while there is no shot
+    /// to take back.
     /// </summary>
     private void ApplyInteractable()
     {
         if (clickBtn == null) return;
+        clickBtn.Interactable = canUse && IsAvailable(propsType);
+        // An off button looks off: the whole button fades.
+        var look = clickBtn.SceneObject.GetComponent<CanvasGroup>() ?? clickBtn.SceneObject.AddComponent<CanvasGroup>();
+        look.Alpha = clickBtn.Interactable ? 1f : DisabledAlpha;
+    }
+
+    /// <summary>How visible a button is while it cannot be used.</summary>
+    public const float DisabledAlpha = 0.4f;
+
+    /// <summary>Whether the game is in a state where a prop of <paramref name="type"/> can act at all.</summary>
+    public static bool IsAvailable(PropsType type)
+    {
         bool resting = BallManager.Instance?.isBallFlyOver ?? true;
-        clickBtn.Interactable = canUse && (propsType != PropsType.AddOneHundredBall || resting);
+        return type switch
+        {
+            PropsType.AddOneHundredBall or PropsType.AddOneNullRow => resting,
+            PropsType.BackToLastMove => BlockManager.Instance?.CanTakeBack ?? false,
+            _ => true,
+        };
     }
 
     protected override void OnAwake()
     {
         AutoRelease(GameSetting.BallShootRoundChangeEvent.Subscribe(OnRoundChange));
         AutoRelease(GameSetting.BallFlyStateChangeEvent.Subscribe(ApplyInteractable));
+        AutoRelease(GameSetting.TakeBackStateChangeEvent.Subscribe(ApplyInteractable));
         Bind();
     }
 
@@ -98,11 +118,16 @@ public class PropsItem : UIFEventAutoRelease
     {
         if (clickBtn != null && !clickBtn.Interactable) return;
         SoundManager.Instance?.PlayButtonClickSound();
+        if (BrickManager.Instance is { isGameStart: false }) return;
+        // A prop that cannot act now is never spent (its button is faded meanwhile).
+        if (!IsAvailable(propsType)) return;
         var player = PlayerDataManager.Instance;
         if (player.GetPropsNum(propsType) <= 0 && !player.BuySth(GameSetting.NormalPropPiece)) return;
         isCanUse = false;
         var balls = BallManager.Instance;
         if (balls != null) balls.isPlayEffect = true;
+        // A take-back undoes one shot; a prop that changes the board or the balls ends that chance.
+        if (propsType is not (PropsType.BackToLastMove or PropsType.SuperAim)) BlockManager.Instance?.ForgetShotStart();
 
         Act(propsType);
 
@@ -120,7 +145,6 @@ public class PropsItem : UIFEventAutoRelease
             case PropsType.BackToLastMove:
                 EffectDone();
                 board?.BackLastMap(false);
-                ScoreManager.Instance?.ReRound();
                 // The take-back landed every ball at once; the screen shows its resting controls again.
                 GameSetting.BallFlyStateChangeEvent.BroadCastEvent();
                 break;
@@ -169,12 +193,19 @@ public class PropsItem : UIFEventAutoRelease
 
     private static void Land(Action<BlockManager> apply)
     {
-        EffectDone(landing: true);
         var board = BlockManager.Instance;
+        bool running = board != null && board.IsAlive && BrickManager.Instance is not { isGameStart: false };
+        // A row advance in progress finishes first: the board never changes under a moving board.
+        if (running && board!.isMove && World.Current is { } world)
+        {
+            world.Delay(GameSetting.BlockMoveStepAnimDuration, () => Land(apply), unscaled: true);
+            return;
+        }
+        EffectDone(landing: true);
         // The game this prop was fired in has ended meanwhile: nothing to apply it to.
-        if (board == null || !board.IsAlive || BrickManager.Instance is { isGameStart: false }) return;
-        apply(board);
-        board.CheckGameOver(true);
+        if (!running) return;
+        apply(board!);
+        board!.CheckGameOver(true);
     }
 
     private static void SyncOwner()

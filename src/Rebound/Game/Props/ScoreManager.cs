@@ -15,6 +15,8 @@ public class ScoreManager : Component
     public int currLevelStarAdd;
     public int currRoundScore;
     public int currRoundBlockCount;
+    /// <summary>Diamonds the diamond blocks of this game have paid so far.</summary>
+    public int gameDiamonds;
     private bool reRoundSubscribed;
 
     /// <summary>The floating score number; carries a <see cref="ScoreText"/>.</summary>
@@ -52,6 +54,7 @@ public class ScoreManager : Component
         currRoundScore = 0;
         currLevelScore = 0;
         currRoundBlockCount = 0;
+        gameDiamonds = 0;
         UnsubscribeReRound();
         if (Mode == GameMode.Normal) SubscribeReRound();
     }
@@ -84,6 +87,7 @@ public class ScoreManager : Component
     {
         int n = Rng.Shared.Range(1, 3);
         PlayerDataManager.Instance.AddDiamond(n, true);
+        gameDiamonds += n;
         Log.Info("获得" + n + "个钻石");
         EffectManager.Instance?.ShowGetDiamondRewardEffect(block, n);
     }
@@ -96,6 +100,22 @@ public class ScoreManager : Component
     }
 
     public void BackToRoundStartScore() => currLevelScore = Saturating.Sub(currLevelScore, currRoundScore);
+
+    /// <summary>What a take-back needs of the score to return to the moment a shot was fired.</summary>
+    public readonly record struct ShotState(int LevelScore, int RoundScore, int RoundBlockCount, int GameDiamonds);
+
+    public ShotState SaveShot() => new(_currLevelScore, currRoundScore, currRoundBlockCount, gameDiamonds);
+
+    /// <summary>The score as it was when the shot was fired; diamonds its diamond blocks paid are taken back.</summary>
+    public void RestoreShot(ShotState s)
+    {
+        currRoundScore = s.RoundScore;
+        currRoundBlockCount = s.RoundBlockCount;
+        currLevelScore = s.LevelScore;
+        int paid = gameDiamonds - s.GameDiamonds;
+        gameDiamonds = s.GameDiamonds;
+        if (paid > 0) PlayerDataManager.Instance.AddDiamond(-paid, true);
+    }
 
     public void LevelBack()
     {

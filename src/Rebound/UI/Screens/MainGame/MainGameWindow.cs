@@ -18,6 +18,8 @@ public class MainGameWindow : WindowBase
     public MainGameCtrl mainGameCtrl = null!;
     public Tween? speedTipsAnim;
     public Sequence? guideTipsSequence;
+    /// <summary>The guide text's endless pulse; a tween of its own, since a sequence cannot hold an endless loop.</summary>
+    public Tween? guideTextPulse;
     public float star1Progress = 0.3f, star2Progress = 0.6f, star3Progress = 0.99f;
 
     private IRelease? guideInput;
@@ -82,10 +84,7 @@ public class MainGameWindow : WindowBase
                 break;
             default:
                 ctrl.normalModelObj.SetActive(true);
-                ctrl.Star1.SceneObject.SetActive(false);
-                ctrl.Star2.SceneObject.SetActive(false);
-                ctrl.Star3.SceneObject.SetActive(false);
-                RefreshStarState();
+                ResetStars();
                 ctrl.AutoRelease(GameSetting.PlayerCurrLevelTotalScoreChange.Subscribe(RefreshStarState));
                 ctrl.AutoRelease(GameSetting.MapPreviewWindowCloseEvent.Subscribe(CheckGuideTips));
                 break;
@@ -126,6 +125,19 @@ public class MainGameWindow : WindowBase
         int round = (BlockManager.Instance?.currShootRound ?? 0) + 1;
         mainGameCtrl.currRoundText.Content = Num(round);
         if (PlayerDataManager.Instance.PlayerInfiniteMaxRound < round) mainGameCtrl.maxRoundText.Content = Num(round);
+    }
+
+    /// <summary>
+    /// A new game on this screen (the screen stays open across a restart or the next level): its stars start
+    /// unlit. Within a game a star once shown stays shown.
+    /// </summary>
+    public void ResetStars()
+    {
+        var ctrl = mainGameCtrl;
+        ctrl.Star1.SceneObject.SetActive(false);
+        ctrl.Star2.SceneObject.SetActive(false);
+        ctrl.Star3.SceneObject.SetActive(false);
+        RefreshStarState();
     }
 
     public void RefreshStarState()
@@ -197,8 +209,9 @@ public class MainGameWindow : WindowBase
         hand.LocalPosition = new Vector3(-w * 0.25f, 0, 0);
         circle.LocalRotation = 0;
 
-        guideTipsSequence.Append(ctrl.GuideHandTipsText.Transform.ScaleTo(1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo));
-        guideTipsSequence.Join(circle.ScaleTo(1f, 0.5f));
+        guideTextPulse?.Kill();
+        guideTextPulse = ctrl.GuideHandTipsText.Transform.ScaleTo(1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        guideTipsSequence.Append(circle.ScaleTo(1f, 0.5f));
         guideTipsSequence.Append(hand.LocalMoveXTo(w * 0.25f, 1.5f).OnUpdate(() =>
         {
             var launcher = BallManager.Instance;
@@ -219,8 +232,7 @@ public class MainGameWindow : WindowBase
         if (inputType != InputType.Down) return;
         mainGameCtrl.guideHandTips.SetActive(false);
         DrawRay.Instance.HideLine();
-        guideTipsSequence?.Kill();
-        guideTipsSequence = null;
+        StopGuideTweens();
         // The first touch ends the guide for the rest of the window's life.
         guideInput?.Release();
         guideInput = null;
@@ -316,6 +328,14 @@ public class MainGameWindow : WindowBase
         if (followsRefits) FieldCamera.Refitted -= FitBands;
         followsRefits = false;
         if (speedTipsAnim != null && speedTipsAnim.IsActive) speedTipsAnim.Complete(true);
+        StopGuideTweens();
+    }
+
+    private void StopGuideTweens()
+    {
         guideTipsSequence?.Kill();
+        guideTipsSequence = null;
+        guideTextPulse?.Kill();
+        guideTextPulse = null;
     }
 }
