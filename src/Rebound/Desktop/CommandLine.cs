@@ -6,7 +6,8 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]";
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--headless --autoplay --levels A-B --mode M --seed S]";
 
     public int Width = 540;
     public int Height = 960;
@@ -22,6 +23,8 @@ public sealed class CommandLine
     public int Level = 1;
     public string Mode = "Normal";
     public int Seed = 1;
+    /// <summary>--levels A-B: the headless autoplay plays every level from A to B in one process.</summary>
+    public int? LevelsFrom, LevelsTo;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     public bool ShowHelp;
@@ -59,6 +62,14 @@ public sealed class CommandLine
                     if (o.Mode is not ("Normal" or "Infinite" or "Hundred")) return o.Fail("--mode takes Normal, Infinite or Hundred");
                     o.StartGiven = true;
                     break;
+                case "--levels":
+                {
+                    var r = Next()?.Split('-');
+                    if (r is not { Length: 2 } || !Int(r[0], out var lf) || !Int(r[1], out var lt) || lf < 1 || lt < lf)
+                        return o.Fail("--levels takes FIRST-LAST, e.g. 1-200");
+                    o.LevelsFrom = lf; o.LevelsTo = lt; o.StartGiven = true;
+                    break;
+                }
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default: return o.Fail($"Unknown option '{a}'.");

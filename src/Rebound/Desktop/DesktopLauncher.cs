@@ -11,6 +11,8 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        if (options.Headless && options.Autoplay && options.LevelsFrom is int first && options.LevelsTo is int last)
+            return AutoplayBatch.RunCommandLine(first, last, options.Mode, options.Seed);
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)

@@ -103,4 +103,27 @@ public sealed class NullAudioTests : IDisposable
         source.Play(); // a disabled player does not start
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_long_run_does_not_keep_every_clip_it_played()
+    {
+        // A headless run plays thousands of sounds, many with clips loaded for one game only; the silent
+        // backend must let the finished ones go.
+        var first = PlayFreshClip(loop: true, stop: true);
+        for (int i = 0; i < 2000; i++) PlayFreshClip(loop: i % 2 == 0, stop: false);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+        Assert.InRange(backend.Started.Count, 1, NullAudioBackend.KeptVoices);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference PlayFreshClip(bool loop, bool stop)
+    {
+        var clip = Clip("fresh", 0.01f);
+        var voice = backend.Play(clip, 1f, loop);
+        if (stop) voice.Stop();
+        return new WeakReference(clip);
+    }
 }
