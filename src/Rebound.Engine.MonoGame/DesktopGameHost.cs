@@ -7,6 +7,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Rebound.Engine.Audio;
+using Rebound.Engine.Hosting;
 using Rebound.Engine.Rendering;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -31,6 +32,10 @@ public sealed class DesktopGameHost : Game
     private double lastFrameAt = -1;
     private int frames;
     private bool screenshotRequested;
+    // Frame pacing: frames held to the display's refresh, and a frame that repeats the last one not drawn again.
+    private FramePacer? pacer;
+    private bool forceRedraw = true;
+    private int framesSinceDrawn;
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -55,6 +60,9 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
+    /// <summary>Frames run, and of them the frames drawn and presented (the others repeated the screen).</summary>
+    public int FramesRun => frames;
+    public int FramesDrawn { get; private set; }
 
     protected override void Initialize()
     {
@@ -84,6 +92,8 @@ public sealed class DesktopGameHost : Game
         Screen.Configure(new Vector2(view.Width, view.Height), renderer);
         pipeline = RenderPipeline.Attach(world, renderer);
         pipeline.AfterItems += meter.Draw;
+        pacer = new FramePacer(options.FrameCap ? DisplayRefresh.Hz(Window.Handle) : 0);
+        Log.Info($"Frames capped at {(options.FrameCap ? $"{pacer.Hz:0.#} Hz" : "nothing")}.");
         try { options.BuildScene?.Invoke(world); }
         catch (Exception e) { Log.Exception(e, "building the scene"); }
     }
@@ -100,6 +110,7 @@ public sealed class DesktopGameHost : Game
         }
         view = ComputeView();
         ApplyScreen();
+        forceRedraw = true;
     }
 
     private void ApplyScreen()
@@ -140,7 +151,24 @@ public sealed class DesktopGameHost : Game
         return (new Vector2(x, view.Height - yDown), inside);
     }
 
-    protected override void Update(GameTime gameTime) => base.Update(gameTime);
+    protected override void Update(GameTime gameTime)
+    {
+        if (options.FrameCap) pacer?.Pace(() => clock.Elapsed.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    private bool presentThisFrame = true;
+
+    /// <summary>Whether this frame must be drawn even if it repeats the last: the first frames, after a resize,
+    /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
+    private bool MustRedraw() =>
+        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || screenshotRequested || meter.Visible ||
+        (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
+
+    protected override void EndDraw()
+    {
+        if (presentThisFrame) base.EndDraw();
+    }
 
     protected override void OnActivated(object? sender, EventArgs args)
     {
@@ -184,7 +212,10 @@ public sealed class DesktopGameHost : Game
             world.RunFrame(dt);
         }
         catch (Exception e) { Log.Exception(e, "frame"); }
-        renderer.End();
+        presentThisFrame = renderer.End(MustRedraw());
+        framesSinceDrawn = presentThisFrame ? 0 : framesSinceDrawn + 1;
+        if (presentThisFrame) FramesDrawn++;
+        if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
         frames++;
 
@@ -205,6 +236,7 @@ public sealed class DesktopGameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Log.Info($"Frames: {frames} run, {FramesDrawn} drawn.");
         world?.Quit();
         base.OnExiting(sender, args);
     }

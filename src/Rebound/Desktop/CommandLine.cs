@@ -7,7 +7,7 @@ public sealed class CommandLine
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
-        "               [--headless --autoplay --levels A-B --mode M --seed S]";
+        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]";
 
     public int Width = 540;
     public int Height = 960;
@@ -25,6 +25,8 @@ public sealed class CommandLine
     public int Seed = 1;
     /// <summary>--levels A-B: the headless autoplay plays every level from A to B in one process.</summary>
     public int? LevelsFrom, LevelsTo;
+    /// <summary>--no-frame-cap: draw as fast as the machine allows (to measure the cost of a frame).</summary>
+    public bool NoFrameCap;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     public bool ShowHelp;
@@ -70,6 +72,7 @@ public sealed class CommandLine
                     o.LevelsFrom = lf; o.LevelsTo = lt; o.StartGiven = true;
                     break;
                 }
+                case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default: return o.Fail($"Unknown option '{a}'.");

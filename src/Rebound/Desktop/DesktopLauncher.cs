@@ -69,6 +69,7 @@ public static class DesktopLauncher
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
+            FrameCap = !options.NoFrameCap,
             FontFiles =
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
