@@ -49,9 +49,22 @@ public sealed class AudioClip
         return null;
     }
 
+    // Decoded clips by file, kept while the file is unchanged: every scene asks for the same sounds, and decoding them
+    // again for each one (a headless run builds a scene per game) costs time and memory for nothing.
+    private static readonly Dictionary<string, (DateTime Written, long Length, AudioClip Clip)> decoded = new(StringComparer.Ordinal);
+
     private static AudioClip? Decode(string file, string name, Func<byte[], string, AudioClip> decode)
     {
-        try { return decode(File.ReadAllBytes(file), name); }
+        try
+        {
+            var info = new FileInfo(file);
+            lock (decoded)
+                if (decoded.TryGetValue(file, out var d) && d.Written == info.LastWriteTimeUtc && d.Length == info.Length && d.Clip.Name == name)
+                    return d.Clip;
+            var clip = decode(File.ReadAllBytes(file), name);
+            lock (decoded) decoded[file] = (info.LastWriteTimeUtc, info.Length, clip);
+            return clip;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Could not load sound '{file}': {e.Message}");

@@ -127,3 +127,34 @@ public sealed class NullAudioTests : IDisposable
         return new WeakReference(clip);
     }
 }
+
+public sealed class ClipLoadingTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("clips").FullName;
+    private readonly string savedRoot = Rebound.Engine.Assets.Resources.Root;
+
+    public ClipLoadingTests() => Rebound.Engine.Assets.Resources.Root = root;
+
+    public void Dispose()
+    {
+        Rebound.Engine.Assets.Resources.Root = savedRoot;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_clip_is_decoded_once_and_again_when_its_file_changes()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        var file = Path.Combine(root, "Sounds", "tick.wav");
+        File.WriteAllBytes(file, WavReader.Write16(new float[100], 1, 1000));
+        var first = AudioClip.Load("Sounds/tick");
+        Assert.NotNull(first);
+        Assert.Same(first, AudioClip.Load("Sounds/tick"));
+
+        File.WriteAllBytes(file, WavReader.Write16(new float[300], 1, 1000));
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(5));
+        var changed = AudioClip.Load("Sounds/tick");
+        Assert.NotSame(first, changed);
+        Assert.Equal(0.3f, changed!.Length, 3);
+    }
+}
