@@ -165,6 +165,18 @@ public sealed class DesktopGameHost : Game
         forceRedraw || frames < 3 || framesSinceDrawn >= 60 || screenshotRequested || meter.Visible ||
         (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
 
+    private double firstFrameAt, firstFrameCpu;
+
+    // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
+    private void NoteFirstFrame()
+    {
+        var self = Process.GetCurrentProcess();
+        firstFrameAt = clock.Elapsed.TotalSeconds;
+        firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after start."));
+    }
+
     protected override void EndDraw()
     {
         if (presentThisFrame) base.EndDraw();
@@ -215,6 +227,7 @@ public sealed class DesktopGameHost : Game
         presentThisFrame = renderer.End(MustRedraw());
         framesSinceDrawn = presentThisFrame ? 0 : framesSinceDrawn + 1;
         if (presentThisFrame) FramesDrawn++;
+        if (frames == 1) NoteFirstFrame();
         if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
         frames++;
@@ -236,7 +249,10 @@ public sealed class DesktopGameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        Log.Info($"Frames: {frames} run, {FramesDrawn} drawn.");
+        var self = Process.GetCurrentProcess();
+        double loop = clock.Elapsed.TotalSeconds - firstFrameAt, cpu = self.TotalProcessorTime.TotalSeconds - firstFrameCpu;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Frames: {frames} run, {FramesDrawn} drawn in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
         world?.Quit();
         base.OnExiting(sender, args);
     }
