@@ -56,6 +56,8 @@ public static class DesktopLauncher
 
     private static int RunWindow(CommandLine options)
     {
+        // The catalogue's pictures are painted on worker threads while the window and its device are made.
+        SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
         var hostOptions = new GameHostOptions
         {
             Width = options.Width,
