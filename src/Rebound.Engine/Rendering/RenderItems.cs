@@ -112,7 +112,15 @@ public static class RenderRegistry
     /// <summary>Moves an item to the top of its sort key (a window opened again).</summary>
     public static void BringToFront(IRenderItem item) => Register(item);
 
-    public static void Clear() { items.Clear(); sorted.Clear(); allCount = 0; dirty = false; membershipChanged = true; }
+    public static void Clear()
+    {
+        items.Clear();
+        sorted.Clear();
+        Array.Clear(all);
+        allCount = 0;
+        dirty = false;
+        membershipChanged = true;
+    }
 
     /// <summary>Visible items in draw order: world items first, then overlays; each by (layer value, order, sequence).</summary>
     /// <remarks>Keys can change between calls (a canvas's order), so every call reads each item's key once; the items
@@ -123,6 +131,7 @@ public static class RenderRegistry
         if (membershipChanged)
         {
             if (all.Length < items.Count) all = new Keyed[Math.Max(items.Count, all.Length * 2)];
+            else if (allCount > items.Count) Array.Clear(all, items.Count, allCount - items.Count); // hold no left items
             allCount = items.Count;
             for (int i = 0; i < allCount; i++) all[i] = new Keyed { Item = items[i].Item, Seq = items[i].Seq };
             membershipChanged = false;

@@ -62,17 +62,28 @@ public sealed class UIInput
     {
         results.Clear();
         var order = RenderRegistry.InDrawOrder();
-        var canvases = new List<Canvas>(order.Count);
+        // Scratch lists reused across calls (a raycast from inside a raycast's handler gets its own).
+        var canvases = raycastCanvases ?? new List<Canvas>(order.Count);
+        var local = raycastLocal ?? new List<Graphic>();
+        raycastCanvases = null;
+        raycastLocal = null;
+        canvases.Clear();
         foreach (var (item, _) in order)
             if (item is Canvas c && c.World == world && c.IsAlive) canvases.Add(c);
-        var local = new List<Graphic>();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             local.Clear();
             CanvasTraversal.Raycast(canvases[i], screenPos, local);
             for (int k = local.Count - 1; k >= 0; k--) results.Add(local[k]);
         }
+        canvases.Clear();
+        local.Clear();
+        raycastCanvases = canvases;
+        raycastLocal = local;
     }
+
+    private List<Canvas>? raycastCanvases = new();
+    private List<Graphic>? raycastLocal = new();
 
     /// <summary>Selects a control (telling the old one it lost the selection), or clears the selection.</summary>
     public void Select(SceneObject? so)

@@ -85,6 +85,28 @@ public sealed class RenderOrderTests : IDisposable
     }
 
     [Fact]
+    public void Items_that_left_are_not_held_by_the_draw_order()
+    {
+        var gone = RegisterAndDrop(10);
+        RenderRegistry.InDrawOrder();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference[] RegisterAndDrop(int n)
+    {
+        RenderRegistry.Register(new Probe("stays", 0, 0, false, drawn));
+        var probes = Enumerable.Range(0, n).Select(i => new Probe("p" + i, 0, i, false, drawn)).ToArray();
+        foreach (var p in probes) RenderRegistry.Register(p);
+        RenderRegistry.InDrawOrder();
+        foreach (var p in probes) RenderRegistry.Unregister(p);
+        return probes.Select(p => new WeakReference(p)).ToArray();
+    }
+
+    [Fact]
     public void Sprites_register_while_enabled_and_a_failing_item_does_not_stop_the_others()
     {
         var cam = new SceneObject("cam", null, null, host.World).AddComponent<Camera>();
