@@ -174,7 +174,8 @@ public sealed class DesktopGameHost : Game
         firstFrameAt = clock.Elapsed.TotalSeconds;
         firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after start."));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted)."));
     }
 
     protected override void EndDraw()

@@ -2,6 +2,7 @@ using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Hosting;
 using Rebound.Engine.MonoGame;
+using Rebound.Engine.Rendering;
 
 /// <summary>Chooses the host for the command line: the window, or headless for autoplay.</summary>
 public static class DesktopLauncher
@@ -56,6 +57,8 @@ public static class DesktopLauncher
 
     private static int RunWindow(CommandLine options)
     {
+        // Pictures painted once are kept in the data folder, under this build's content hash.
+        PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
         // The catalogue's pictures are painted on worker threads while the window and its device are made.
         SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
         var hostOptions = new GameHostOptions

@@ -34,13 +34,16 @@ public static class SpriteBook
             prefetch.Wait();
             painted.TryRemove(key, out px);
         }
-        var texture = new Texture(px ?? ArtCatalog.Render(artId, pixels), artId);
+        var texture = new Texture(px ?? Paint(artId, pixels), artId);
         sprite = new Sprite(texture, pixelsPerUnit: pixelsPerUnit, name: artId);
         cache[key] = sprite;
         return sprite;
     }
 
     public static void Clear() => cache.Clear();
+
+    private static PixelBuffer Paint(string artId, int pixels) =>
+        PaintCache.GetOrPaint("art:" + artId, pixels, pixels, () => ArtCatalog.Render(artId, pixels));
 
     /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
     public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>
@@ -59,6 +62,6 @@ public static class SpriteBook
     {
         var todo = keys.Distinct().Where(k => !cache.ContainsKey(k)).ToArray();
         prefetchKeys = new HashSet<(string, int, float)>(todo);
-        prefetch = Task.Run(() => Parallel.ForEach(todo, k => painted[k] = ArtCatalog.Render(k.Id, k.Pixels)));
+        prefetch = Task.Run(() => Parallel.ForEach(todo, k => painted[k] = Paint(k.Id, k.Pixels)));
     }
 }
