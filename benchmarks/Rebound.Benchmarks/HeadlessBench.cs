@@ -21,6 +21,8 @@ internal static class HeadlessBench
         var batch = AutoplayBatch.Run(4, 3 + n, GameMode.Normal, 3);
         Console.WriteLine($"  in one process: {batch.Levels} levels, {batch.Wins} won, {batch.MsPerLevel:F1} ms wall and {batch.CpuMsPerLevel:F1} ms CPU per level");
 
+        Hitches(quick);
+
         var perProcess = ProcessPerLevel(quick ? 2 : 3);
         Console.WriteLine($"  one process per level: {perProcess:F0} ms wall per level");
         Report.Add("headless CPU per Normal level (batch)", batch.CpuMsPerLevel, "ms", perProcess, "ms, a process per level", "<= 50 ms CPU", batch.CpuMsPerLevel <= 50);
@@ -48,6 +50,27 @@ internal static class HeadlessBench
         Console.WriteLine($"  resident after {first} levels: {early:F0} MB; after {memoryLevels}: {late:F0} MB ({growth:+0.0;-0.0} MB per 100 levels); peak {ProcessMemory.PeakResidentMb():F0} MB");
         Report.Add($"headless managed heap growth, {memoryLevels} levels", heapGrowth, "MB/100 lv", earlyHeap, $"MB after {first} levels", "flat (< 1 MB per 100 levels)", Math.Abs(heapGrowth) < 1);
         Report.Add($"headless resident growth, {memoryLevels} levels", growth, "MB/100 lv", early, $"MB after {first} levels", "flat (< 1 MB per 100 levels)", Math.Abs(growth) < 1);
+    }
+
+    /// <summary>The longest frame of whole autoplayed games next to their median frame (after the first frame of each).</summary>
+    private static void Hitches(bool quick)
+    {
+        foreach (var (mode, levels) in new[] { (GameMode.Normal, quick ? 3 : 6), (GameMode.Infinite, 1), (GameMode.Hundred, 1) })
+        {
+            var times = new List<double>();
+            void Attach(Rebound.Engine.Hosting.HeadlessHost h)
+            {
+                bool first = true;
+                h.FrameTimed += ms => { if (!first) times.Add(ms); first = false; };
+            }
+            Rebound.Engine.Hosting.HeadlessHost.Created += Attach;
+            try { AutoplayBatch.Run(11, 10 + levels, mode, 3); }
+            finally { Rebound.Engine.Hosting.HeadlessHost.Created -= Attach; }
+            var sorted = times.OrderBy(t => t).ToArray();
+            double median = sorted[sorted.Length / 2], max = sorted[^1];
+            Console.WriteLine($"  {mode} autoplay: {sorted.Length} frames, median {median:F3} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F3} ms, longest {max:F2} ms ({max / median:F0}x)");
+            Report.Add($"hitch: longest frame, {mode} autoplay", max, "ms", median, "ms median frame", "<= 2x the median", max <= 2 * median);
+        }
     }
 
     private static double Settled()
