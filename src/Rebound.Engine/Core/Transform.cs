@@ -116,6 +116,7 @@ public class Transform : ILifetime
             Position = worldPos;
         }
         Invalidate();
+        HierarchyStamp.Touch();
         OnParentChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -129,6 +130,7 @@ public class Transform : ILifetime
         if (parent == null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        HierarchyStamp.Touch();
         parent.ChildrenChanged?.Invoke();
     }
 

@@ -199,6 +199,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyStamp.Touch();
         behaviours.Add(c);
         var passes = UpdatePasses.Of(c.GetType());
         if ((passes & UpdatePasses.Fixed) != 0) fixedUpdaters.Add(c);
@@ -213,6 +214,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject so, bool active)
     {
+        HierarchyStamp.Touch();
         foreach (var c in so.Components.ToArray())
         {
             if (constructionDepth > 0 && constructing.Contains(c)) continue;
@@ -318,6 +320,7 @@ public sealed partial class World
         if (c.enabledCalled) Disable(c);
         c.destroyed = true;
         needsCompaction = true;
+        HierarchyStamp.Touch();
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { LogException(c, e); } }
         ComponentDestroyed?.Invoke(c);
     }

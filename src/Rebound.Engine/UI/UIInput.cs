@@ -22,12 +22,17 @@ public sealed class UIInput
     private readonly List<SceneObject> newHover = new();
     private PointerEventData? press;
     private SceneObject? pressClickHandler;
+    private long laidOutAt = -1;
 
     private UIInput(World world)
     {
         this.world = world;
         world.PreUpdate += OnPreUpdate;
-        world.PostLateUpdate += () => UILayout.RebuildCanvases(world);
+        world.PostLateUpdate += () =>
+        {
+            UILayout.RebuildCanvases(world);
+            laidOutAt = HierarchyStamp.Value;
+        };
     }
 
     /// <summary>The dispatcher of <paramref name="world"/>, created and hooked into its frame on first use.</summary>
@@ -99,7 +104,13 @@ public sealed class UIInput
     {
         foreach (var (item, _) in RenderRegistry.InDrawOrder())
             if (item is Canvas { IsRootCanvas: true } c && c.World == world) c.UpdateRootPose(Screen.Size);
-        UILayout.RebuildCanvases(world);
+        // Laid out before drawing last frame; again only if the hierarchy changed since (end-of-frame routines,
+        // destruction, a resize, code run between frames).
+        if (HierarchyStamp.Value != laidOutAt)
+        {
+            UILayout.RebuildCanvases(world);
+            laidOutAt = HierarchyStamp.Value;
+        }
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) Select(null);
         var events = world.Input.PointerEvents;
         for (int i = 0; i < events.Count; i++) Process(events[i]);
