@@ -5,15 +5,20 @@ using Rebound.Engine.Physics;
 
 // Collision-query benchmarks: one circle cast through a full board, and whole fixed steps of many balls,
 // each run through the broad phase and through testing every collider, side by side.
-// Usage: dotnet run -c Release [-- --quick] [--cell <grid cell size>]
-//        dotnet run -c Release -- --frame [--quick]   whole headless game frames with 200 balls in flight
+// Usage: xvfb-run -a dotnet run -c Release [-- --quick] [--levels N] [--cell <grid cell size>]
+//          every target's figure next to its baseline, then the table (without a display the window part is skipped)
+//        dotnet run -c Release -- --casts | --frame | --headless [--levels N] | --window   one part alone
 //        dotnet run -c Release -- --startup [--quick] many components started at once, the preview of a tall level
 //        dotnet run -c Release -- --mix [--quick]     the audio mix: one block with the tune and a storm of effects
 
 bool quick = args.Contains("--quick");
-if (args.Contains("--frame")) { FrameBench.Run(quick); return; }
-if (args.Contains("--startup")) { StartupBench.Run(quick); return; }
-if (args.Contains("--mix")) { MixBench.Run(quick); return; }
+if (args.Contains("--empty-window")) return WindowBench.EmptyWindow();
+if (args.Contains("--frame")) { FrameBench.Run(quick); Report.Print(); return 0; }
+if (args.Contains("--window")) { WindowBench.Run(quick); Report.Print(); return 0; }
+if (args.Contains("--headless")) { HeadlessBench.Run(quick, Levels()); Report.Print(); return 0; }
+if (args.Contains("--startup")) { StartupBench.Run(quick); return 0; }
+if (args.Contains("--mix")) { MixBench.Run(quick); return 0; }
+bool castsOnly = args.Contains("--casts");
 int reps = quick ? 3 : 7;
 int cellArg = Array.IndexOf(args, "--cell");
 float cellSize = cellArg >= 0 && cellArg + 1 < args.Length ? float.Parse(args[cellArg + 1], System.Globalization.CultureInfo.InvariantCulture) : 1f;
@@ -25,6 +30,23 @@ Console.WriteLine();
 Throughput();
 Console.WriteLine();
 Moves();
+if (!castsOnly)
+{
+    Console.WriteLine();
+    FrameBench.Run(quick);
+    Console.WriteLine();
+    HeadlessBench.Run(quick, Levels());
+    Console.WriteLine();
+    WindowBench.Run(quick);
+}
+Report.Print();
+return 0;
+
+int Levels()
+{
+    int i = Array.IndexOf(args, "--levels");
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : quick ? 60 : 200;
+}
 
 void SingleCast()
 {
@@ -43,7 +65,7 @@ void SingleCast()
         dirs[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
     var hits = new List<CastHit>();
-    long hitCount = 0;
+    long hitCount = 0, soaHits = 0;
 
     double All()
     {
@@ -62,17 +84,49 @@ void SingleCast()
         return n;
     }
 
+    var soa = new SoaCaster(world, mask);
+    double SoaAll()
+    {
+        long total = 0;
+        for (int i = 0; i < n; i++) total += soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 0.4f);
+        soaHits = total;
+        return n;
+    }
+    double SoaFirst()
+    {
+        for (int i = 0; i < n; i++) soa.CastFirst(origins[i], BoardScene.BallRadius, dirs[i], 0.4f);
+        return n;
+    }
+    double SoaLong()
+    {
+        long total = 0;
+        for (int i = 0; i < n; i++) total += soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f);
+        soaHits = total;
+        return n;
+    }
+    long LongHits() { long t = 0; for (int i = 0; i < n; i++) t += world.CircleCastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f, mask, hits); return t; }
+
     Console.WriteLine($"Single circle cast, r = {BoardScene.BallRadius}, through {scene.Blocks.Count} blocks + 4 walls ({world.Count} colliders)");
-    Console.WriteLine($"{"query",-36}{"broad phase ns",16}{"brute force ns",16}{"speed-up",10}");
-    foreach (var (name, body) in new (string, Func<double>)[] { ("CircleCastAll, step 0.4", All), ("CircleCast (first), step 0.4", First), ("CircleCastAll, aim line 1000", Long) })
+    Console.WriteLine("  brute force: every collider tested exactly; SIMD SoA: every collider's bounds in struct-of-arrays form,");
+    Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test");
+    Console.WriteLine($"{"query",-36}{"broad phase ns",16}{"SIMD SoA ns",14}{"brute force ns",16}{"vs SIMD",9}{"vs brute",10}");
+    foreach (var (name, body, baseline) in new (string, Func<double>, Func<double>)[]
+             { ("CircleCastAll, step 0.4", All, SoaAll), ("CircleCast (first), step 0.4", First, SoaFirst), ("CircleCastAll, aim line 1000", Long, SoaLong) })
     {
         world.UseBroadPhase = true;
         double fast = NsPer(body);
+        double simd = NsPer(baseline);
         world.UseBroadPhase = false;
         double slow = NsPer(body);
         world.UseBroadPhase = true;
-        Console.WriteLine($"{name,-36}{fast,16:F1}{slow,16:F1}{slow / fast,9:F1}x");
+        Console.WriteLine($"{name,-36}{fast,16:F1}{simd,14:F1}{slow,16:F1}{simd / fast,8:F2}x{slow / fast,9:F1}x");
+        Report.Add($"cast: {name}", fast, "ns", simd, "SIMD SoA ns", "faster than SIMD SoA", fast < simd);
     }
+    SoaAll(); All();
+    if (soaHits != hitCount) Console.WriteLine($"!! SIMD baseline found {soaHits} contacts, the world {hitCount} (0.4 casts)");
+    SoaLong();
+    long longHits = LongHits();
+    if (soaHits != longHits) Console.WriteLine($"!! SIMD baseline found {soaHits} contacts, the world {longHits} (aim-line casts)");
     All();
     Console.WriteLine($"(mean contacts per 0.4 cast: {hitCount / (double)n:F2}; allocated during casts: {AllocatedBy(() => All())} bytes)");
 }

@@ -7,6 +7,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Rebound.Engine.Audio;
+using Rebound.Engine.Hosting;
 using Rebound.Engine.Rendering;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -34,6 +35,10 @@ public sealed class DesktopGameHost : Game
     private bool initialized;
     private const float BarShade = 0.6f;
     private readonly List<string> requestedScreenshots = new();
+    // Frame pacing: frames held to the display's refresh, and a frame that repeats the last one not drawn again.
+    private FramePacer? pacer;
+    private bool forceRedraw = true;
+    private int framesSinceDrawn;
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -58,6 +63,9 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
+    /// <summary>Frames run, and of them the frames drawn and presented (the others repeated the screen).</summary>
+    public int FramesRun => frames;
+    public int FramesDrawn { get; private set; }
 
     /// <summary>Saves the frame being run to <paramref name="path"/> once it is drawn (a failed save sets the exit code).</summary>
     public void CaptureAfterDraw(string path) => captureAfterDraw = path;
@@ -98,6 +106,8 @@ public sealed class DesktopGameHost : Game
         pipeline = RenderPipeline.Attach(world, renderer);
         pipeline.AfterItems += meter.Draw;
         pipeline.AfterItems += new NoticeBanner(options.Notice).Draw;
+        pacer = new FramePacer(options.FrameCap ? DisplayRefresh.Hz(Window.Handle) : 0);
+        Log.Info($"Frames capped at {(options.FrameCap ? $"{pacer.Hz:0.#} Hz" : "nothing")}.");
         try { options.BuildScene?.Invoke(world); }
         catch (Exception e) { Log.Exception(e, "building the scene"); }
     }
@@ -116,6 +126,7 @@ public sealed class DesktopGameHost : Game
         ApplyScreen();
         // Kept at once, so the size survives a run that does not end through the window.
         if (!graphics.IsFullScreen && initialized) SaveWindow();
+        forceRedraw = true;
     }
 
     private void ApplyScreen()
@@ -163,7 +174,37 @@ public sealed class DesktopGameHost : Game
         return (new Vector2(x, view.Height - yDown), inside);
     }
 
-    protected override void Update(GameTime gameTime) => base.Update(gameTime);
+    protected override void Update(GameTime gameTime)
+    {
+        if (options.FrameCap) pacer?.Pace(() => clock.Elapsed.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    private bool presentThisFrame = true;
+
+    /// <summary>Whether this frame must be drawn even if it repeats the last: the first frames, after a resize,
+    /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
+    private bool MustRedraw() =>
+        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || requestedScreenshots.Count > 0 || captureAfterDraw != null || meter.Visible ||
+        (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
+
+    private double firstFrameAt, firstFrameCpu;
+
+    // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
+    private void NoteFirstFrame()
+    {
+        var self = Process.GetCurrentProcess();
+        firstFrameAt = clock.Elapsed.TotalSeconds;
+        firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted)."));
+    }
+
+    protected override void EndDraw()
+    {
+        if (presentThisFrame) base.EndDraw();
+    }
 
     // ---- full screen and the remembered window ----
 
@@ -300,7 +341,11 @@ public sealed class DesktopGameHost : Game
             try { options.ScreenshotKey?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "screenshot key"); }
         }
-        renderer.End();
+        presentThisFrame = renderer.End(MustRedraw());
+        framesSinceDrawn = presentThisFrame ? 0 : framesSinceDrawn + 1;
+        if (presentThisFrame) FramesDrawn++;
+        if (frames == 1) NoteFirstFrame();
+        if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
         frames++;
 
@@ -323,6 +368,10 @@ public sealed class DesktopGameHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveWindow();
+        var self = Process.GetCurrentProcess();
+        double loop = clock.Elapsed.TotalSeconds - firstFrameAt, cpu = self.TotalProcessorTime.TotalSeconds - firstFrameCpu;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Frames: {frames} run, {FramesDrawn} drawn in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
         world?.Quit();
         base.OnExiting(sender, args);
     }

@@ -10,6 +10,8 @@ public sealed class GameHostOptions
     public bool Fullscreen { get; set; }
     public bool ShowFrameTime { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Hold frames to the display's refresh (60 Hz where it is unknown) even when vertical sync is not honoured.</summary>
+    public bool FrameCap { get; set; } = true;
 
     /// <summary>Save a screenshot here after <see cref="ScreenshotAfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }

@@ -57,11 +57,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch.Begin(view.Width, view.Height);
     }
 
-    internal void End()
+    /// <summary>
+    /// Ends the frame and draws it, unless it repeats the last frame exactly and <paramref name="force"/> is not set:
+    /// then nothing is drawn and false is returned (the window can keep showing what it shows).
+    /// </summary>
+    internal bool End(bool force = true)
     {
-        batch.Flush();
+        bool drawn = batch.Submit(force || uploadedThisFrame);
+        uploadedThisFrame = false;
         if (layouts.Count > 512) layouts.Clear();
+        return drawn;
     }
+
+    private bool uploadedThisFrame;
 
     public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 m, EColor color)
     {
@@ -197,6 +205,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (texture.BackendHandle is Uploaded u && u.Version == texture.Version && !u.Gpu.IsDisposed) return u.Gpu;
         var px = texture.Pixels;
+        uploadedThisFrame = true;
         if (texture.BackendHandle is Uploaded old && old.Gpu.Width == px.Width && old.Gpu.Height == px.Height && !old.Gpu.IsDisposed)
         {
             old.Gpu.SetData(px.Rgba);

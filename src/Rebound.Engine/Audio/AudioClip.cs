@@ -55,15 +55,28 @@ public sealed class AudioClip
     {
         var name = System.IO.Path.GetFileName(path);
         var ogg = Resources.Locate(path, [".ogg"]);
-        if (ogg != null) return Decode(ogg, () => OggStream.OpenClip(ogg, name));
+        if (ogg != null) return Decode(ogg, name, () => OggStream.OpenClip(ogg, name));
         var wav = Resources.Locate(path, [".wav"]);
-        if (wav != null) return Decode(wav, () => WavReader.Read(File.ReadAllBytes(wav), name));
+        if (wav != null) return Decode(wav, name, () => WavReader.Read(File.ReadAllBytes(wav), name));
         return null;
     }
 
-    private static AudioClip? Decode(string file, Func<AudioClip> decode)
+    // Decoded clips by file, kept while the file is unchanged: every scene asks for the same sounds, and decoding them
+    // again for each one (a headless run builds a scene per game) costs time and memory for nothing.
+    private static readonly Dictionary<string, (DateTime Written, long Length, AudioClip Clip)> decoded = new(StringComparer.Ordinal);
+
+    private static AudioClip? Decode(string file, string name, Func<AudioClip> decode)
     {
-        try { return decode(); }
+        try
+        {
+            var info = new FileInfo(file);
+            lock (decoded)
+                if (decoded.TryGetValue(file, out var d) && d.Written == info.LastWriteTimeUtc && d.Length == info.Length && d.Clip.Name == name)
+                    return d.Clip;
+            var clip = decode();
+            lock (decoded) decoded[file] = (info.LastWriteTimeUtc, info.Length, clip);
+            return clip;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Could not load sound '{file}': {e.Message}");

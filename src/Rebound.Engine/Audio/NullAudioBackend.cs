@@ -16,14 +16,19 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAudible => false;
 
-    /// <summary>Every voice started so far, oldest first (tests inspect them).</summary>
+    /// <summary>Recent voices, oldest first (tests inspect them): beyond a quarter of <see cref="KeptVoices"/> the
+    /// stopped ones are let go, and never more than <see cref="KeptVoices"/> are held, so that a long headless run
+    /// does not hold on to every clip it ever played.</summary>
     public List<Voice> Started { get; } = new();
+
+    public const int KeptVoices = 256;
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice(this, clip, volume, loop);
         Started.Add(v);
-        if (Started.Count > 4096) Started.RemoveRange(0, 2048);
+        if (Started.Count > KeptVoices / 4) Started.RemoveAll(static s => s.IsStopped);
+        if (Started.Count > KeptVoices) Started.RemoveRange(0, Started.Count - KeptVoices / 2);
         return v;
     }
 

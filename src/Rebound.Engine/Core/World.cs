@@ -17,6 +17,9 @@ public sealed partial class World
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> behaviours = new();
+    // The components whose type has its own fixed, frame or late update, in registration order: the per-frame
+    // passes walk only these instead of calling an empty method on every component of the scene.
+    private readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -74,7 +77,7 @@ public sealed partial class World
             Clock.inFixedStep = true;
             try
             {
-                ForEachBehaviour(static c => c.OnFixedUpdate());
+                ForEachBehaviour(fixedUpdaters, static c => c.OnFixedUpdate());
                 FixedStepped?.Invoke();
                 Routines.Resume(RoutineScheduler.Phase.FixedStep);
             }
@@ -82,23 +85,23 @@ public sealed partial class World
         }
 
         MainThread.Drain();
-        ForEachBehaviour(static c => c.OnUpdate());
+        ForEachBehaviour(updaters, static c => c.OnUpdate());
         Routines.Resume(RoutineScheduler.Phase.Frame);
         RunDelays();
         PostUpdate?.Invoke();
-        ForEachBehaviour(static c => c.OnLateUpdate());
+        ForEachBehaviour(lateUpdaters, static c => c.OnLateUpdate());
         PostLateUpdate?.Invoke();
         Rendering?.Invoke();
         Routines.Resume(RoutineScheduler.Phase.EndOfFrame);
         ProcessDestroyQueue();
     }
 
-    private void ForEachBehaviour(Action<Component> call)
+    private static void ForEachBehaviour(List<Component> list, Action<Component> call)
     {
-        int n = behaviours.Count; // components added during the pass start next frame
+        int n = list.Count; // components added during the pass start next frame
         for (int i = 0; i < n; i++)
         {
-            var c = behaviours[i];
+            var c = list[i];
             if (!c.started || !c.enabledCalled || c.destroyed) continue;
             try { call(c); }
             catch (Exception e) { LogException(c, e); }
@@ -203,7 +206,12 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyStamp.Touch();
         behaviours.Add(c);
+        var passes = UpdatePasses.Of(c.GetType());
+        if ((passes & UpdatePasses.Fixed) != 0) fixedUpdaters.Add(c);
+        if ((passes & UpdatePasses.Frame) != 0) updaters.Add(c);
+        if ((passes & UpdatePasses.Late) != 0) lateUpdaters.Add(c);
         c.registered = true;
         if (constructionDepth > 0) { constructing.Add(c); c.underConstruction = true; return; }
         if (!c.SceneObject.ActiveInHierarchy) return;
@@ -213,6 +221,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject so, bool active)
     {
+        HierarchyStamp.Touch();
         foreach (var c in so.Components.ToArray())
         {
             if (c.underConstruction) continue;
@@ -318,6 +327,7 @@ public sealed partial class World
         if (c.enabledCalled) Disable(c);
         c.destroyed = true;
         needsCompaction = true;
+        HierarchyStamp.Touch();
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { LogException(c, e); } }
         ComponentDestroyed?.Invoke(c);
     }
@@ -343,6 +353,9 @@ public sealed partial class World
         if (needsCompaction)
         {
             behaviours.RemoveAll(static c => c.destroyed);
+            fixedUpdaters.RemoveAll(static c => c.destroyed);
+            updaters.RemoveAll(static c => c.destroyed);
+            lateUpdaters.RemoveAll(static c => c.destroyed);
             startQueue.RemoveAll(static c => c.destroyed);
             needsCompaction = false;
         }
@@ -396,6 +409,22 @@ public sealed partial class World
             try { delayBatch[i].Action(); }
             catch (Exception e) { Log.Exception(e, "delayed call"); }
         }
+    }
+
+    /// <summary>Which per-frame methods a component type overrides (looked up once per type).</summary>
+    private static class UpdatePasses
+    {
+        public const int Fixed = 1, Frame = 2, Late = 4;
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> byType = new();
+
+        public static int Of(Type t) => byType.GetOrAdd(t, static t =>
+            (Overrides(t, nameof(Component.OnFixedUpdate)) ? Fixed : 0) |
+            (Overrides(t, nameof(Component.OnUpdate)) ? Frame : 0) |
+            (Overrides(t, nameof(Component.OnLateUpdate)) ? Late : 0));
+
+        private static bool Overrides(Type t, string name) =>
+            t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                              System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 
     [Conditional("DEBUG")]

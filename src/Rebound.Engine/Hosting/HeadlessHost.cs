@@ -17,7 +17,14 @@ public sealed class HeadlessHost : IDisposable
         Renderer = new NullRenderer(World.Input.ScreenSize);
         Screen.Configure(World.Input.ScreenSize, Renderer);
         if (draw) Pipeline = RenderPipeline.Attach(World, Renderer);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised for every new host (a benchmark times the frames of hosts it does not make itself).</summary>
+    public static event Action<HeadlessHost>? Created;
+
+    /// <summary>Raised after each frame with its wall-clock duration in milliseconds, when anyone listens.</summary>
+    public event Action<double>? FrameTimed;
 
     /// <summary>With drawing on, every frame draws into the null renderer, so layout and drawing code runs as in the window.</summary>
     public RenderPipeline? Pipeline { get; }
@@ -33,8 +40,10 @@ public sealed class HeadlessHost : IDisposable
         World.Current = World;
         // The renderer's counters and drawn texts describe the last frame only.
         Renderer.ResetCounters();
+        long t0 = FrameTimed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         World.RunFrame(FrameTime);
         Elapsed += FrameTime;
+        FrameTimed?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     public void RunFrames(int count)

@@ -40,6 +40,12 @@ internal sealed class UniformGrid
     private int mask;
     private bool hitTriggers;
     private Aabb box;
+    // For sweeps: the swept circle's line (a point on it and its unit normal) and the reach from it. A candidate
+    // whose bounds lie farther than the reach from the line cannot be touched, however long the sweep; for long
+    // casts (the aim line) this rejects most of what the swept box around the ray lets through.
+    private bool lineReject;
+    private Vector2 lineOrigin, lineNormal;
+    private float lineReach;
 
     public UniformGrid(float cellSize)
     {
@@ -95,9 +101,31 @@ internal sealed class UniformGrid
         Place(c);
     }
 
+    /// <summary>Margin added to the radius for the line reject (world units).</summary>
+    public const float LineMargin = 1e-4f;
+
+    private void SweepLine(Vector2 o, Vector2 d, float reach)
+    {
+        float len = d.Length();
+        lineReject = len > 0f && float.IsFinite(len);
+        lineOrigin = o;
+        lineNormal = lineReject ? new Vector2(-d.Y, d.X) / len : default;
+        lineReach = reach;
+    }
+
+    /// <summary>Whether bounds lie within the reach of the sweep's line (always true when not sweeping).</summary>
+    public static bool NearLine(in Aabb b, Vector2 lineOrigin, Vector2 lineNormal, float reach)
+    {
+        var centre = (b.Min + b.Max) * 0.5f;
+        var half = (b.Max - b.Min) * 0.5f;
+        float offset = MathF.Abs(Vector2.Dot(lineNormal, centre - lineOrigin));
+        return offset <= reach + MathF.Abs(half.X * lineNormal.X) + MathF.Abs(half.Y * lineNormal.Y);
+    }
+
     /// <summary>Collects the accepted colliders whose bounds overlap <paramref name="area"/>.</summary>
     public void GatherArea(in Aabb area, int layerMask, bool triggers)
     {
+        lineReject = false;
         Begin(area, layerMask, triggers);
         if (w == 0) return;
         GatherCells(area);
@@ -121,6 +149,8 @@ internal sealed class UniformGrid
         var swept = new Aabb(Vector2.Min(p0, p1) - new Vector2(r), Vector2.Max(p0, p1) + new Vector2(r));
         // Overflow colliders are not clipped to the grid, so their bounds test uses the unclipped sweep.
         var far = o + d * (float.IsPositiveInfinity(length) ? 1e30f : length);
+        // The reach keeps a margin well above the exact test's touch slop and the rounding of the dot product.
+        SweepLine(o, d, r + LineMargin);
         Begin(new Aabb(Vector2.Min(o, far) - new Vector2(r), Vector2.Max(o, far) + new Vector2(r)), layerMask, triggers);
         if (!inGrid) return;
         box = swept;
@@ -210,6 +240,7 @@ internal sealed class UniformGrid
         if (c.stamp == stamp) return;
         c.stamp = stamp;
         if (!Accepts(c, mask, hitTriggers) || !c.bounds.Overlaps(box)) return;
+        if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) return;
         Push(c);
     }
 

@@ -32,9 +32,23 @@ public static class SortingLayers
     /// <summary>The order value of a layer: its position in the list; unknown ids sort as Default.</summary>
     public static int ValueOf(int id)
     {
-        for (int i = 0; i < layers.Count; i++) if (layers[i].Id == id) return i;
+        // Ids are small and layers are only ever appended, so a layer's value never changes once known.
+        var cache = values;
+        if ((uint)id < (uint)cache.Length && cache[id] >= 0) return cache[id];
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Id == id)
+            {
+                if ((uint)id < 4096)
+                {
+                    if (id >= cache.Length) { var grown = new int[Math.Max(id + 1, cache.Length * 2)]; Array.Fill(grown, -1); cache.CopyTo(grown, 0); values = cache = grown; }
+                    cache[id] = i;
+                }
+                return i;
+            }
         return ValueOf(0);
     }
+
+    private static int[] values = { 0 };
 
     public static int ValueOf(string name) => ValueOf(IdOf(name));
 
@@ -55,46 +69,97 @@ public interface IRenderItem
 /// <summary>The items of the running world. Components register on enable and unregister on disable.</summary>
 public static class RenderRegistry
 {
+    /// <summary>An item with its sort key as read in the last call: (overlay, layer value, order, sequence).</summary>
+    private struct Keyed
+    {
+        public IRenderItem Item;
+        public long Seq;
+        public int Overlay, Layer, Order;
+        public bool Visible;
+
+        public static int Compare(in Keyed a, in Keyed b)
+        {
+            int c = a.Overlay.CompareTo(b.Overlay);
+            if (c != 0) return c;
+            c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+        }
+    }
+
     private static readonly List<(IRenderItem Item, long Seq)> items = new();
     private static readonly List<(IRenderItem Item, long Seq)> sorted = new();
+    private static Keyed[] all = Array.Empty<Keyed>();
+    private static int allCount;
     private static long seq;
-    private static bool dirty;
+    private static bool dirty, membershipChanged;
+    private static readonly IComparer<Keyed> comparer = Comparer<Keyed>.Create(static (a, b) => Keyed.Compare(a, b));
 
     public static void Register(IRenderItem item)
     {
         Unregister(item);
         items.Add((item, seq++));
-        dirty = true;
+        dirty = membershipChanged = true;
     }
 
     public static void Unregister(IRenderItem item)
     {
         for (int i = 0; i < items.Count; i++)
-            if (ReferenceEquals(items[i].Item, item)) { items.RemoveAt(i); dirty = true; return; }
+            if (ReferenceEquals(items[i].Item, item)) { items.RemoveAt(i); dirty = membershipChanged = true; return; }
     }
 
     /// <summary>Moves an item to the top of its sort key (a window opened again).</summary>
     public static void BringToFront(IRenderItem item) => Register(item);
 
-    public static void Clear() { items.Clear(); sorted.Clear(); dirty = false; }
+    public static void Clear()
+    {
+        items.Clear();
+        sorted.Clear();
+        Array.Clear(all);
+        allCount = 0;
+        dirty = false;
+        membershipChanged = true;
+    }
 
     /// <summary>Visible items in draw order: world items first, then overlays; each by (layer value, order, sequence).</summary>
+    /// <remarks>Keys can change between calls (a canvas's order), so every call reads each item's key once; the items
+    /// are sorted again only when one joined or left or a key moved out of order.</remarks>
     public static ListView<(IRenderItem Item, long Seq)> InDrawOrder()
     {
-        // Keys can change between frames (a canvas's order), so sort every call; the list is small.
-        sorted.Clear();
-        foreach (var e in items) if (e.Item.IsVisible) sorted.Add(e);
-        sorted.Sort(static (a, b) =>
+        bool resort = membershipChanged;
+        if (membershipChanged)
         {
-            int c = a.Item.IsOverlay.CompareTo(b.Item.IsOverlay);
-            if (c != 0) return c;
-            c = SortingLayers.ValueOf(a.Item.SortingLayerId).CompareTo(SortingLayers.ValueOf(b.Item.SortingLayerId));
-            if (c != 0) return c;
-            c = a.Item.SortingOrder.CompareTo(b.Item.SortingOrder);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        });
+            if (all.Length < items.Count) all = new Keyed[Math.Max(items.Count, all.Length * 2)];
+            else if (allCount > items.Count) Array.Clear(all, items.Count, allCount - items.Count); // hold no left items
+            allCount = items.Count;
+            for (int i = 0; i < allCount; i++) all[i] = new Keyed { Item = items[i].Item, Seq = items[i].Seq };
+            membershipChanged = false;
+        }
+        bool visibilityChanged = false;
+        for (int i = 0; i < allCount; i++)
+        {
+            ref var k = ref all[i];
+            var item = k.Item;
+            int overlay = item.IsOverlay ? 1 : 0, layer = SortingLayers.ValueOf(item.SortingLayerId), order = item.SortingOrder;
+            bool visible = item.IsVisible;
+            if (overlay != k.Overlay || layer != k.Layer || order != k.Order) { k.Overlay = overlay; k.Layer = layer; k.Order = order; resort = true; }
+            if (visible != k.Visible) { k.Visible = visible; visibilityChanged = true; }
+        }
+        if (resort && !InOrder()) Array.Sort(all, 0, allCount, comparer);
+        if (resort || visibilityChanged || dirty)
+        {
+            sorted.Clear();
+            for (int i = 0; i < allCount; i++) if (all[i].Visible) sorted.Add((all[i].Item, all[i].Seq));
+        }
         dirty = false;
         return new(sorted);
+    }
+
+    private static bool InOrder()
+    {
+        for (int i = 1; i < allCount; i++) if (Keyed.Compare(all[i - 1], all[i]) > 0) return false;
+        return true;
     }
 
     public static bool IsDirty => dirty;

@@ -32,9 +32,12 @@ public static class SpriteFactory
 
         int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
         int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
-        var pixels = new PixelBuffer(w, h);
-        var painter = new Painter(pixels, density);
-        paint(painter);
+        var pixels = PaintCache.GetOrPaint($"{key}@{density}", w, h, () =>
+        {
+            var px = new PixelBuffer(w, h);
+            paint(new Painter(px, density));
+            return px;
+        });
         var texture = new Texture(pixels, key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         cache[key] = sprite;

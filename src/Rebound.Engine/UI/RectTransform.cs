@@ -156,6 +156,7 @@ public class RectTransform : Transform
         else reference = newRef;
         if (newRect == rect) return;
         rect = newRect;
+        HierarchyStamp.Touch();
         MarkChanged();
         foreach (var c in Children)
             if (c is RectTransform rt) rt.OnParentRectChanged();

@@ -22,12 +22,17 @@ public sealed class UIInput
     private readonly List<SceneObject> newHover = new();
     private PointerEventData? press;
     private SceneObject? pressClickHandler;
+    private long laidOutAt = -1;
 
     private UIInput(World world)
     {
         this.world = world;
         world.PreUpdate += OnPreUpdate;
-        world.PostLateUpdate += () => UILayout.RebuildCanvases(world);
+        world.PostLateUpdate += () =>
+        {
+            UILayout.RebuildCanvases(world);
+            laidOutAt = HierarchyStamp.Value;
+        };
     }
 
     /// <summary>The dispatcher of <paramref name="world"/>, created and hooked into its frame on first use.</summary>
@@ -62,17 +67,28 @@ public sealed class UIInput
     {
         results.Clear();
         var order = RenderRegistry.InDrawOrder();
-        var canvases = new List<Canvas>(order.Count);
+        // Scratch lists reused across calls (a raycast from inside a raycast's handler gets its own).
+        var canvases = raycastCanvases ?? new List<Canvas>(order.Count);
+        var local = raycastLocal ?? new List<Graphic>();
+        raycastCanvases = null;
+        raycastLocal = null;
+        canvases.Clear();
         foreach (var (item, _) in order)
             if (item is Canvas c && c.World == world && c.IsAlive) canvases.Add(c);
-        var local = new List<Graphic>();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             local.Clear();
             CanvasTraversal.Raycast(canvases[i], screenPos, local);
             for (int k = local.Count - 1; k >= 0; k--) results.Add(local[k]);
         }
+        canvases.Clear();
+        local.Clear();
+        raycastCanvases = canvases;
+        raycastLocal = local;
     }
+
+    private List<Canvas>? raycastCanvases = new();
+    private List<Graphic>? raycastLocal = new();
 
     /// <summary>Selects a control (telling the old one it lost the selection), or clears the selection.</summary>
     public void Select(SceneObject? so)
@@ -88,7 +104,13 @@ public sealed class UIInput
     {
         foreach (var (item, _) in RenderRegistry.InDrawOrder())
             if (item is Canvas { IsRootCanvas: true } c && c.World == world) c.UpdateRootPose(Screen.Size);
-        UILayout.RebuildCanvases(world);
+        // Laid out before drawing last frame; again only if the hierarchy changed since (end-of-frame routines,
+        // destruction, a resize, code run between frames).
+        if (HierarchyStamp.Value != laidOutAt)
+        {
+            UILayout.RebuildCanvases(world);
+            laidOutAt = HierarchyStamp.Value;
+        }
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) Select(null);
         var events = world.Input.PointerEvents;
         for (int i = 0; i < events.Count; i++) Process(events[i]);

@@ -22,13 +22,19 @@ public static class UILayout
         ApplyTopDown(root.SceneObject);
     }
 
+    [ThreadStatic] private static List<Canvas>? rootScratch;
+
     internal static void RebuildCanvases(World world)
     {
         var order = RenderRegistry.InDrawOrder();
-        var roots = new List<Canvas>();
+        var roots = rootScratch ?? new List<Canvas>();
+        rootScratch = null; // a rebuild started from inside a layout controller gets its own list
+        roots.Clear();
         foreach (var (item, _) in order)
             if (item is Canvas { IsRootCanvas: true } c && c.World == world && c.Transform is RectTransform) roots.Add(c);
         foreach (var c in roots) Rebuild((RectTransform)c.Transform);
+        roots.Clear();
+        rootScratch = roots;
     }
 
     private static void FitBottomUp(SceneObject so)

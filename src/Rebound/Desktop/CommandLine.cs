@@ -8,7 +8,9 @@ public sealed class CommandLine
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
         "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
-        "               [--headless --soak --games N --seed S]";
+        "               [--headless --soak --games N --seed S]\n" +
+
+        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]";
 
     public int Width = 540;
     public int Height = 960;
@@ -24,6 +26,10 @@ public sealed class CommandLine
     public int Level = 1;
     public string Mode = "Normal";
     public int Seed = 1;
+    /// <summary>--levels A-B: the headless autoplay plays every level from A to B in one process.</summary>
+    public int? LevelsFrom, LevelsTo;
+    /// <summary>--no-frame-cap: draw as fast as the machine allows (to measure the cost of a frame).</summary>
+    public bool NoFrameCap;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     // The soak: many seeded games played against the game's invariants.
@@ -74,6 +80,15 @@ public sealed class CommandLine
                     if (o.Mode is not ("Normal" or "Infinite" or "Hundred")) return o.Fail("--mode takes Normal, Infinite or Hundred");
                     o.StartGiven = true;
                     break;
+                case "--levels":
+                {
+                    var r = Next()?.Split('-');
+                    if (r is not { Length: 2 } || !Int(r[0], out var lf) || !Int(r[1], out var lt) || lf < 1 || lt < lf)
+                        return o.Fail("--levels takes FIRST-LAST, e.g. 1-200");
+                    o.LevelsFrom = lf; o.LevelsTo = lt; o.StartGiven = true;
+                    break;
+                }
+                case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 // The soak.
                 case "--soak": o.Soak = true; break;

@@ -2,6 +2,7 @@ using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Hosting;
 using Rebound.Engine.MonoGame;
+using Rebound.Engine.Rendering;
 
 /// <summary>Chooses the host for the command line: the window, or headless for autoplay.</summary>
 public static class DesktopLauncher
@@ -15,6 +16,8 @@ public static class DesktopLauncher
         if (options.Tour) return ScreenTourLauncher.Tour(options);
         if (options.Headless && options.Soak)
             return SoakRunner.RunCommandLine(options.Games, options.Seed);
+        if (options.Headless && options.Autoplay && options.LevelsFrom is int first && options.LevelsTo is int last)
+            return AutoplayBatch.RunCommandLine(first, last, options.Mode, options.Seed);
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)
@@ -65,6 +68,10 @@ public static class DesktopLauncher
 
     private static int RunWindow(CommandLine options)
     {
+        // Pictures painted once are kept in the data folder, under this build's content hash.
+        PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
+        // The catalogue's pictures are painted on worker threads while the window and its device are made.
+        SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
         var hostOptions = new GameHostOptions
         {
             Width = options.Width,
@@ -84,6 +91,7 @@ public static class DesktopLauncher
             // Scripted and sized runs open as asked; a plain start comes back as the player left it.
             RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
             ScreenshotKey = () => GameSetting.ScreenShot(),
+            FrameCap = !options.NoFrameCap,
         };
         try
         {

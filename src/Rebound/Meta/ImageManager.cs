@@ -36,6 +36,17 @@ public class ImageManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The pictures <see cref="LoadPaintedSprites"/> takes from the sprite book, to paint them ahead.</summary>
+    public static IEnumerable<(string Id, int Pixels, float Ppu)> PaintedSpriteKeys()
+    {
+        for (int k = 1; k <= BallSkinArt.Count; k++) yield return SpriteBook.WorldSizeKey(ArtCatalog.BallId(k), BallWorldSize, SpriteBook.InterfacePixels);
+        foreach (var t in BlockSpriteTypes) yield return SpriteBook.WorldSizeKey(ArtCatalog.BlockId(t), BlockWorldSize);
+        for (int n = 1; n <= IconArt.PropCount; n++) yield return Interface(ArtCatalog.PropId(n));
+        foreach (var id in new[] { ArtCatalog.RedPacket, ArtCatalog.Diamond, ArtCatalog.ArrowRightLocked, ArtCatalog.ArrowRight })
+            yield return Interface(id);
+        static (string, int, float) Interface(string id) => (id, SpriteBook.InterfacePixels, SpriteBook.InterfacePixelsPerUnit);
+    }
+
     /// <summary>Fills every member the scene left empty with the game's painted pictures.</summary>
     public void LoadPaintedSprites()
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Rebound.Engine.Rendering.Procedural;
 // Turns painted pictures into sprites once and shares them: each picture is rendered at a fixed pixel
 // size, with the pixels-per-unit that gives it its intended size in the world.
 using Rebound.Engine.Rendering;
@@ -16,18 +18,50 @@ public static class SpriteBook
     public static int CachedCount => cache.Count;
 
     /// <summary>The sprite of picture <paramref name="artId"/>, <paramref name="worldSize"/> world units across.</summary>
-    public static Sprite ForWorldSize(string artId, float worldSize, int pixels = WorldPixels) =>
-        Get(artId, pixels, pixels / worldSize);
+    public static Sprite ForWorldSize(string artId, float worldSize, int pixels = WorldPixels)
+    {
+        var key = WorldSizeKey(artId, worldSize, pixels);
+        return Get(key.Id, key.Pixels, key.Ppu);
+    }
 
     public static Sprite Get(string artId, int pixels = InterfacePixels, float pixelsPerUnit = InterfacePixelsPerUnit)
     {
         var key = (artId, pixels, pixelsPerUnit);
         if (cache.TryGetValue(key, out var sprite)) return sprite;
-        var texture = new Texture(ArtCatalog.Render(artId, pixels), artId);
+        PixelBuffer? px = null;
+        if (prefetch != null && prefetchKeys.Contains(key))
+        {
+            prefetch.Wait();
+            painted.TryRemove(key, out px);
+        }
+        var texture = new Texture(px ?? Paint(artId, pixels), artId);
         sprite = new Sprite(texture, pixelsPerUnit: pixelsPerUnit, name: artId);
         cache[key] = sprite;
         return sprite;
     }
 
     public static void Clear() => cache.Clear();
+
+    private static PixelBuffer Paint(string artId, int pixels) =>
+        PaintCache.GetOrPaint("art:" + artId, pixels, pixels, () => ArtCatalog.Render(artId, pixels));
+
+    /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
+    public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>
+        (artId, pixels, pixels / worldSize);
+
+    // Pictures painted ahead on worker threads, taken by the first Get of each.
+    private static Task? prefetch;
+    private static HashSet<(string Id, int Pixels, float Ppu)> prefetchKeys = new();
+    private static readonly ConcurrentDictionary<(string Id, int Pixels, float Ppu), PixelBuffer> painted = new();
+
+    /// <summary>
+    /// Starts painting these pictures on worker threads, in parallel (the window's device and fonts are made
+    /// meanwhile); the first <see cref="Get"/> of one of them waits for the batch instead of painting it again.
+    /// </summary>
+    public static void Prefetch(IEnumerable<(string Id, int Pixels, float Ppu)> keys)
+    {
+        var todo = keys.Distinct().Where(k => !cache.ContainsKey(k)).ToArray();
+        prefetchKeys = new HashSet<(string, int, float)>(todo);
+        prefetch = Task.Run(() => Parallel.ForEach(todo, k => painted[k] = Paint(k.Id, k.Pixels)));
+    }
 }

@@ -103,4 +103,58 @@ public sealed class NullAudioTests : IDisposable
         source.Play(); // a disabled player does not start
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_long_run_does_not_keep_every_clip_it_played()
+    {
+        // A headless run plays thousands of sounds, many with clips loaded for one game only; the silent
+        // backend must let the finished ones go.
+        var first = PlayFreshClip(loop: true, stop: true);
+        for (int i = 0; i < 2000; i++) PlayFreshClip(loop: i % 2 == 0, stop: false);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+        Assert.InRange(backend.Started.Count, 1, NullAudioBackend.KeptVoices);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference PlayFreshClip(bool loop, bool stop)
+    {
+        var clip = Clip("fresh", 0.01f);
+        var voice = backend.Play(clip, 1f, loop);
+        if (stop) voice.Stop();
+        return new WeakReference(clip);
+    }
+}
+
+public sealed class ClipLoadingTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("clips").FullName;
+    private readonly string savedRoot = Rebound.Engine.Assets.Resources.Root;
+
+    public ClipLoadingTests() => Rebound.Engine.Assets.Resources.Root = root;
+
+    public void Dispose()
+    {
+        Rebound.Engine.Assets.Resources.Root = savedRoot;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_clip_is_decoded_once_and_again_when_its_file_changes()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        var file = Path.Combine(root, "Sounds", "tick.wav");
+        File.WriteAllBytes(file, WavReader.Write16(new float[100], 1, 1000));
+        var first = AudioClip.Load("Sounds/tick");
+        Assert.NotNull(first);
+        Assert.Same(first, AudioClip.Load("Sounds/tick"));
+
+        File.WriteAllBytes(file, WavReader.Write16(new float[300], 1, 1000));
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(5));
+        var changed = AudioClip.Load("Sounds/tick");
+        Assert.NotSame(first, changed);
+        Assert.Equal(0.3f, changed!.Length, 3);
+    }
 }

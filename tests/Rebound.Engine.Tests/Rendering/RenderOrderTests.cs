@@ -58,6 +58,55 @@ public sealed class RenderOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_key_or_visibility_changed_between_frames_reorders_without_any_item_joining_or_leaving()
+    {
+        int layer = SortingLayers.Define("OrderTestMoves");
+        var a = new Probe("a", layer, 1, false, drawn);
+        var b = new Probe("b", layer, 2, false, drawn);
+        var c = new Probe("c", layer, 3, false, drawn);
+        foreach (var i in new[] { a, b, c }) RenderRegistry.Register(i);
+        using var pipeline = RenderPipeline.Attach(host.World, host.Renderer);
+        host.RunFrame();
+        Assert.Equal(new[] { "a", "b", "c" }, drawn);
+
+        foreach (var (change, expected) in new (Action, string[])[]
+        {
+            (() => a.SortingOrder = 5, new[] { "b", "c", "a" }),
+            (() => c.IsVisible = false, new[] { "b", "a" }),
+            (() => { c.IsVisible = true; c.SortingLayerId = 0; }, new[] { "c", "b", "a" }),
+            (() => { }, new[] { "c", "b", "a" }),
+        })
+        {
+            change();
+            drawn.Clear();
+            host.RunFrame();
+            Assert.Equal(expected, drawn);
+        }
+    }
+
+    [Fact]
+    public void Items_that_left_are_not_held_by_the_draw_order()
+    {
+        var gone = RegisterAndDrop(10);
+        RenderRegistry.InDrawOrder();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference[] RegisterAndDrop(int n)
+    {
+        RenderRegistry.Register(new Probe("stays", 0, 0, false, drawn));
+        var probes = Enumerable.Range(0, n).Select(i => new Probe("p" + i, 0, i, false, drawn)).ToArray();
+        foreach (var p in probes) RenderRegistry.Register(p);
+        RenderRegistry.InDrawOrder();
+        foreach (var p in probes) RenderRegistry.Unregister(p);
+        return probes.Select(p => new WeakReference(p)).ToArray();
+    }
+
+    [Fact]
     public void Sprites_register_while_enabled_and_a_failing_item_does_not_stop_the_others()
     {
         var cam = new SceneObject("cam", null, null, host.World).AddComponent<Camera>();

@@ -78,4 +78,23 @@ public class LayoutTests : UiFixture
         Assert.All(kids, k => Assert.Equal(300f, k.Rect.Width));
         Assert.Equal(4 * 20 * 0.55f, label.Rect().Rect.Width, 3);
     }
+
+    [Fact]
+    public void A_hierarchy_changed_between_frames_is_laid_out_before_the_next_press_is_dispatched()
+    {
+        var canvas = MakeCanvas();
+        var content = UIObject.Create("content", canvas.Transform, new(300, 400));
+        content.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        var log = new List<string>();
+        var (first, _) = MakeButton("first", content.Transform, Vector2.Zero, new(300, 100), log);
+        MakeButton("second", content.Transform, Vector2.Zero, new(300, 100), log);
+        Host.RunFrame();
+        Host.Tap(At(0, 150));
+        Assert.Equal(["first"], log);
+
+        // Hidden between frames: the second button moves up into its place at once.
+        first.SceneObject.SetActive(false);
+        Host.Tap(At(0, 150));
+        Assert.Equal(["first", "second"], log);
+    }
 }

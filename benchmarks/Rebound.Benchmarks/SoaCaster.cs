@@ -1,0 +1,90 @@
+using System.Numerics;
+using Rebound.Engine.Physics;
+
+namespace Rebound.Benchmarks;
+
+/// <summary>
+/// The strongest plain baseline for the broad phase: no spatial structure, every collider's bounds held in
+/// struct-of-arrays form and rejected with SIMD, with the same two rejects the grid applies (the swept box of
+/// the circle and the reach from the sweep's line), then the same exact test on what is left and the same hit
+/// order. The colliders are a snapshot of a world's (static scene); results match the world's own casts.
+/// </summary>
+internal sealed class SoaCaster
+{
+    private readonly PhysicsCollider[] colliders;
+    private readonly float[] minX, minY, maxX, maxY;
+    private readonly int count;
+    private readonly List<(float T, long Order, PhysicsCollider C)> found = new();
+
+    public SoaCaster(PhysicsWorld world, int layerMask)
+    {
+        colliders = world.Colliders.Where(c => UniformGrid.Accepts(c, layerMask, world.QueriesHitTriggers)).OrderBy(c => c.order).ToArray();
+        count = colliders.Length;
+        int padded = (count + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+        minX = new float[padded]; minY = new float[padded]; maxX = new float[padded]; maxY = new float[padded];
+        Array.Fill(minX, float.MaxValue); Array.Fill(minY, float.MaxValue); Array.Fill(maxX, float.MinValue); Array.Fill(maxY, float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            var b = colliders[i].Bounds;
+            minX[i] = b.Min.X; minY[i] = b.Min.Y; maxX[i] = b.Max.X; maxY[i] = b.Max.Y;
+        }
+    }
+
+    public int Count => count;
+
+    /// <summary>Every contact of the cast, nearest first (ties by order of adding): the number of contacts.</summary>
+    public int CastAll(Vector2 o, float r, Vector2 d, float distance)
+    {
+        found.Clear();
+        Sweep(o, r, d, distance, first: false, out _);
+        found.Sort(static (a, b) => a.T != b.T ? a.T.CompareTo(b.T) : a.Order.CompareTo(b.Order));
+        return found.Count;
+    }
+
+    /// <summary>Whether the cast has any contact (the nearest is found as the world's CircleCast finds it).</summary>
+    public bool CastFirst(Vector2 o, float r, Vector2 d, float distance) => Sweep(o, r, d, distance, first: true, out _);
+
+    private bool Sweep(Vector2 o, float r, Vector2 d, float distance, bool first, out float bestT)
+    {
+        d = d == Vector2.Zero ? d : Vector2.Normalize(d); // as the world's casts take it
+        bestT = float.PositiveInfinity;
+        long bestOrder = long.MaxValue;
+        var far = o + d * (float.IsPositiveInfinity(distance) ? 1e30f : distance);
+        var lo = Vector2.Min(o, far) - new Vector2(r);
+        var hi = Vector2.Max(o, far) + new Vector2(r);
+        var n = new Vector2(-d.Y, d.X);
+        float reach = r + UniformGrid.LineMargin;
+
+        var sMinX = new Vector<float>(lo.X); var sMinY = new Vector<float>(lo.Y);
+        var sMaxX = new Vector<float>(hi.X); var sMaxY = new Vector<float>(hi.Y);
+        var ox = new Vector<float>(o.X); var oy = new Vector<float>(o.Y);
+        var nx = new Vector<float>(n.X); var ny = new Vector<float>(n.Y);
+        var anx = Vector.Abs(nx); var any = Vector.Abs(ny);
+        var vReach = new Vector<float>(reach);
+        var half = new Vector<float>(0.5f);
+        bool hit = false;
+        for (int i = 0; i < minX.Length; i += Vector<float>.Count)
+        {
+            var x0 = new Vector<float>(minX, i); var y0 = new Vector<float>(minY, i);
+            var x1 = new Vector<float>(maxX, i); var y1 = new Vector<float>(maxY, i);
+            var inBox = Vector.LessThanOrEqual(x0, sMaxX) & Vector.GreaterThanOrEqual(x1, sMinX)
+                      & Vector.LessThanOrEqual(y0, sMaxY) & Vector.GreaterThanOrEqual(y1, sMinY);
+            if (Vector.EqualsAll(inBox, Vector<int>.Zero)) continue;
+            var cx = (x0 + x1) * half - ox; var cy = (y0 + y1) * half - oy;
+            var offset = Vector.Abs(nx * cx + ny * cy);
+            var limit = vReach + Vector.Abs((x1 - x0) * half) * anx + Vector.Abs((y1 - y0) * half) * any;
+            var keep = inBox & Vector.LessThanOrEqual(offset, limit);
+            if (Vector.EqualsAll(keep, Vector<int>.Zero)) continue;
+            for (int k = 0; k < Vector<float>.Count; k++)
+            {
+                if (keep[k] == 0) continue;
+                var c = colliders[i + k];
+                if (!ShapeQueries.CircleCast(c, o, r, d, distance, out float t, out _, out _)) continue;
+                hit = true;
+                if (!first) found.Add((t, c.order, c));
+                else if (t < bestT || t == bestT && c.order < bestOrder) { bestT = t; bestOrder = c.order; }
+            }
+        }
+        return hit;
+    }
+}
