@@ -81,7 +81,7 @@ public static class RedEnvelopeLayout
         chipCanvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer20);
         var c = chip.Transform;
 
-        var getCash = ScreenKit.Button("getCash", c, "", ChipSize, Vector2.Zero, ScreenKit.Panel);
+        var getCash = ScreenKit.Button("getCash", c, "", ChipSize, Vector2.Zero, ScreenKit.PanelLight);
         getCash.Rect().Set(ChipHomeAnchor, ChipHomeAnchor, new Vector2(0.5f, 0.5f), ChipHome, ChipSize);
         getCash.OnClick.AddListener(m.GetCashHandler);
         ScreenKit.Icon("Coin", getCash.Transform, RedPacketArt.Coin, new Vector2(48, 48), new Vector2(-58, 0));
