@@ -85,8 +85,16 @@ public class BallMotionTests : IDisposable
         Assert.Contains(f.ScreenBlock(8, 5).blockData!, f.Board.needRemoveBlocks!);
     }
 
+    /// <summary>Live blocks the ball overlaps by more than <paramref name="tolerance"/>.</summary>
+    private List<Block> LiveBlocksUnder(Ball ball, float tolerance = 0.01f)
+    {
+        var found = new List<Block>();
+        BallCast.LiveBlocksOverlapping(f.Board, ball.Position, GameSetting.BallRadius - tolerance, found);
+        return found;
+    }
+
     [Fact]
-    public void A_random_direction_block_throws_the_ball_off_from_its_centre_along_one_of_five_directions()
+    public void A_random_direction_block_throws_the_ball_from_its_centre_along_one_of_five_directions()
     {
         Vector2[] allowed = [new(0, 1), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(-0.25f, 0.5f), new(0.25f, 0.5f)];
         var seen = new HashSet<int>();
@@ -99,12 +107,34 @@ public class BallMotionTests : IDisposable
             for (int i = 0; i < 10 && MathF.Abs(ball.x - centre.X) < 1e-4f && ball.y < centre.Y; i++) ball.Step(0.02f);
 
             var offset = ball.Position - centre;
-            int k = Array.FindIndex(allowed, d => Vector2.Distance(d * Ball.RandomDirLeaveDistance, offset) < 1e-3f);
+            int k = Array.FindIndex(allowed, d => Vector2.Distance(Vector2.Normalize(d), Vector2.Normalize(offset)) < 1e-3f);
             Assert.True(k >= 0, $"seed {seed}: left at offset {offset}");
             Near(Vector2.Normalize(allowed[k]), ball.speedDir, 1e-4f);
+            // Out of the thrower's own disc.
+            Assert.True(offset.Length() > GameSetting.BallRadius + GameSetting._24BlockRadius * MapManager.Instance.GetBlockScale().X);
             seen.Add(k);
         }
         Assert.True(seen.Count >= 3, "the direction should vary with the random source");
+    }
+
+    [Fact]
+    public void A_throw_never_leaves_the_ball_inside_a_live_neighbour()
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Rng.Shared = new Rng(seed);
+            // The thrower with live blocks on every side but the one the ball comes from.
+            f.Start(1, Rows((6, 4, 24, 0), (5, 3, 1, 50), (5, 4, 1, 50), (5, 5, 1, 50), (6, 3, 1, 50), (6, 5, 1, 50),
+                (7, 3, 1, 50), (7, 5, 1, 50)));
+            var centre = f.BlockPos(6, 4);
+            var ball = Place(new Vector2(centre.X, centre.Y - 1.0f), new Vector2(0, 1));
+            for (int i = 0; i < 40; i++)
+            {
+                ball.Step(0.02f);
+                var inside = LiveBlocksUnder(ball);
+                Assert.True(inside.Count == 0, $"seed {seed}, step {i}: ball at {ball.Position} inside {string.Join(", ", inside.Select(b => b.SceneObject.Name))}");
+            }
+        }
     }
 
     [Theory]
@@ -123,6 +153,12 @@ public class BallMotionTests : IDisposable
             var d = ball.GetColliderFinalPos(new Vector2(Right - 0.5f, 0), dir, 1f, 0, null);
             var end = Vector2.Normalize(d.colliderEndSpeedDir);
             if (Vector2.Distance(end, exact) > 1e-5f) anyDiffers = true;
+            // However it is turned, the ball travels exactly the step's distance: 1 in all, wall leg included.
+            var start = new Vector2(Right - 0.5f, 0);
+            float toWall = 0.5f - GameSetting.BallRadius;
+            var touch = start + new Vector2(toWall, toWall);
+            Assert.Equal(1f, (touch - start).Length() + (d.colliderEndPos - touch).Length(), 4);
+            Assert.Equal(1f, d.colliderEndSpeedDir.Length(), 4);
             // The jitter adds at most 0.05 to each part before the reflection.
             Assert.True(Vector2.Distance(d.colliderEndSpeedDir, exact) < 0.08f);
         }

@@ -30,8 +30,6 @@ public class Ball : Component
         Bottom = 3,
     }
 
-    /// <summary>Distance from a random-direction block's centre at which a thrown ball reappears.</summary>
-    public const float RandomDirLeaveDistance = 0.70035f;
     public const int LoopWarnLimit = 10;
     public const int LoopStopLimit = 50;
     public const float StopMoveAnimDuration = 0.3f;
@@ -255,6 +253,8 @@ public class Ball : Component
     /// </summary>
     public ColliderData GetColliderFinalPos(Vector2 startPos, Vector2 dir, float distance, int loopTime, List<Collider2D>? needIgnore)
     {
+        // Every leg travels along a direction of length 1, so the end point lies exactly where the cast looked.
+        dir = MathUtil.Normalized(dir);
         var r = new ColliderData { colliderEndPos = startPos, colliderEndSpeedDir = dir };
         if (loopTime > LoopWarnLimit) Log.Error(loopTime + "次碰撞检测");
         if (distance <= 0 || loopTime > LoopStopLimit) return r;
@@ -270,8 +270,9 @@ public class Ball : Component
         {
             case BallCast.BoundTag:
             {
+                // The jitter turns the direction; it must not lengthen it, or the ball would travel past what the cast checked.
                 if (Launcher is { ballAccCount: > 3 })
-                    dir += new Vector2(Rng.Shared.Range(0f, 0.05f), Rng.Shared.Range(0f, 0.05f));
+                    dir = MathUtil.Normalized(dir + new Vector2(Rng.Shared.Range(0f, 0.05f), Rng.Shared.Range(0f, 0.05f)));
                 var reflected = MathUtil.Reflect(dir, h.Normal);
                 var c = BallCast.TouchCentre(h);
                 float rest = distance - (c - startPos).Length();
@@ -290,6 +291,29 @@ public class Ball : Component
         }
     }
 
+    /// <summary>
+    /// A random-direction block throws the ball: it leaves from the block's centre (where no other block can be)
+    /// along one of the five directions, sweeping out of the block's own shape with the ordinary contact rule, so a
+    /// neighbour in the way is bounced off instead of entered. The step goes on for the distance it had left, and at
+    /// least far enough to clear the thrower.
+    /// </summary>
+    private ColliderData ThrowFrom(Block block, in CastHit h, float distance, int loopTime, List<Collider2D>? needIgnore)
+    {
+        var newDir = MathUtil.Normalized(randomDirs[Rng.Shared.Range(0, randomDirs.Length)]);
+        var collider = h.Component;
+        var centre = collider != null ? collider.Body.Center : block.Transform.Position.XY();
+        float clear = _radius + 1e-3f;
+        if (collider != null)
+        {
+            var body = collider.Body;
+            clear += body.Kind == ShapeKind.Circle ? body.Radius : body.Bounds.Size.Length() * 0.5f;
+        }
+        needIgnore ??= new List<Collider2D>();
+        if (collider != null && !needIgnore.Contains(collider)) needIgnore.Add(collider);
+        float rest = MathF.Max(distance - h.Distance, clear);
+        return GetColliderFinalPos(centre, newDir, rest, loopTime, needIgnore);
+    }
+
     private ColliderData HitBlock(in CastHit h, Vector2 startPos, Vector2 dir, float distance, int loopTime, List<Collider2D>? needIgnore)
     {
         var block = BallCast.BlockOf(h);
@@ -302,11 +326,7 @@ public class Ball : Component
             return GetColliderFinalPos(startPos, dir, distance, loopTime, needIgnore);
         }
         if (block?.blockData is { blockType: BlockType._24_RandomDirBall })
-        {
-            var newDir = randomDirs[Rng.Shared.Range(0, randomDirs.Length)];
-            var s = block.Transform.Position.XY() + newDir * RandomDirLeaveDistance;
-            return GetColliderFinalPos(s, newDir, distance - h.Distance - RandomDirLeaveDistance, loopTime, needIgnore);
-        }
+            return ThrowFrom(block, h, distance, loopTime, needIgnore);
         var reflected = MathUtil.Reflect(dir, h.Normal);
         var c = BallCast.TouchCentre(h);
         SoundManager.PlaySound(SoundManager.ballCollider);

@@ -63,4 +63,24 @@ public static class BallCast
 
     /// <summary>The block a contact belongs to: the component on the parent of the collider's object.</summary>
     public static Block? BlockOf(in CastHit h) => h.SceneObject?.Parent?.GetComponent<Block>();
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every shown live block of <paramref name="board"/> whose shape a disc at
+    /// <paramref name="centre"/> of <paramref name="radius"/> overlaps; returns how many were added.
+    /// </summary>
+    public static int LiveBlocksOverlapping(BlockManager board, Vector2 centre, float radius, List<Block> results)
+    {
+        int added = 0;
+        if (board.mapBlocks == null) return 0;
+        foreach (var row in board.mapBlocks)
+            foreach (var b in row)
+            {
+                if (b.blockData is not { IsLive: true } || b.currBlock == null || !b.SceneObject.ActiveInHierarchy) continue;
+                var collider = b.currBlock.GetComponent<Collider2D>();
+                if (collider == null || !collider.IsRegistered || !collider.Body.OverlapCircle(centre, radius)) continue;
+                results.Add(b);
+                added++;
+            }
+        return added;
+    }
 }
