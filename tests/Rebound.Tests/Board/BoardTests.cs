@@ -135,6 +135,28 @@ public class BoardTests : IDisposable
     }
 
     [Fact]
+    public void A_spent_bomb_hit_again_does_not_blast()
+    {
+        f.Load(Rows(12, r => r == 3 ? Row((9, 0), (1, 5)) : Empty()));
+        f.Board.SubLife(f.Board.AllBlockDatas[3][0], 1);
+        Assert.Equal(5, f.Board.AllBlockDatas[3][1].remainLife);
+    }
+
+    [Fact]
+    public void A_board_full_of_bombs_blasts_each_bomb_exactly_once()
+    {
+        f.Load(Rows(12, _ => Enumerable.Repeat((9, 3), 11).ToArray()));
+        var blasts = new List<string>();
+        void Record(LogEntry e) { if (e.Message.StartsWith("SubOneBombLife row", StringComparison.Ordinal)) blasts.Add(e.Message); }
+        Log.Message += Record;
+        try { f.Board.SubBlockLife(f.ScreenBlock(5, 5), 3); }
+        finally { Log.Message -= Record; }
+        Assert.Equal(12 * 11, blasts.Count);
+        Assert.Equal(12 * 11, blasts.Distinct().Count());
+        Assert.All(f.Board.AllBlockDatas.SelectMany(r => r), c => Assert.Equal(0, c.remainLife));
+    }
+
+    [Fact]
     public void A_diamond_block_pays_diamonds_when_it_breaks()
     {
         f.Load(Rows(12, r => r == 2 ? Row((25, 1)) : Empty()));

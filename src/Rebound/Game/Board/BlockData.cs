@@ -56,13 +56,16 @@ public class BlockData
         isGift = other.isGift;
     }
 
-    /// <summary>Takes life (never below 0, except for the add-ball kinds); a bomb whose life this used up blasts.</summary>
+    /// <summary>
+    /// Takes life (never below 0, except for the add-ball kinds). A bomb blasts when this takes its last life: its
+    /// life goes from above 0 to 0, which happens once, so a bomb already spent never blasts again.
+    /// </summary>
     public int SubLife(int subLife)
     {
         int r = _remainLife;
         if (r < subLife && !isOneLifeBall(this)) subLife = r;
         _remainLife = r - subLife;
-        if (_blockType == BlockType._9_Bomb && subLife == r)
+        if (_blockType == BlockType._9_Bomb && r > 0 && _remainLife == 0)
             BlockManager.Instance?.SubOneBombLife(_rowIndex, _columnIndex);
         return subLife;
     }

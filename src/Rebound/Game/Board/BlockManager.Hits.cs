@@ -71,7 +71,30 @@ public partial class BlockManager
             if (b.blockData != null && b.blockData.columnIndex == column) SubBlockLife(b, life);
     }
 
+    private readonly Queue<(int Row, int Column)> pendingBlasts = new();
+    private bool blasting;
+
+    /// <summary>
+    /// A bomb's blast. Blasts it sets off are queued and run one after another, not nested: each needs a bomb whose
+    /// last life was just taken, which happens once per bomb, so a chain ends after at most one blast per bomb.
+    /// </summary>
     public void SubOneBombLife(int row, int column)
+    {
+        pendingBlasts.Enqueue((row, column));
+        if (blasting) return;
+        blasting = true;
+        try
+        {
+            while (pendingBlasts.TryDequeue(out var at)) Blast(at.Row, at.Column);
+        }
+        finally
+        {
+            blasting = false;
+            pendingBlasts.Clear();
+        }
+    }
+
+    private void Blast(int row, int column)
     {
         Log.Info("SubOneBombLife row" + row + ": column " + column);
         foreach (var b in ScreenBlocks().ToList())
