@@ -17,6 +17,33 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void Every_bot_profile_plays_a_level_to_a_scored_result_replays_it_identically_and_plays_it_its_own_way()
+    {
+        var games = new List<(int Rounds, int Score, double Seconds)>();
+        foreach (var profile in BotProfile.All)
+        {
+            var options = new AutoplayRunner.Options { Bot = profile };
+            var a = AutoplayRunner.Run(45, GameMode.Normal, seed: 5, options);
+            Assert.Contains(a.Result, new[] { AutoplayResult.Win, AutoplayResult.Lose });
+            Assert.InRange(a.Stars ?? -1, 0, 3);
+            Assert.True(a.ThreeStarScore > 0);
+            Assert.EndsWith(" stars=" + a.Stars, a.Line);
+            Assert.Equal(a, AutoplayRunner.Run(45, GameMode.Normal, seed: 5, options));
+            games.Add((a.Rounds, a.Score, a.Seconds));
+        }
+        // Same level, same seed: the player models weigh a few aims and miss, so their games differ from the
+        // searcher's and from each other's.
+        Assert.Equal(games.Count, games.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_command_line_autoplay_rejects_an_unknown_bot()
+    {
+        Assert.Equal(2, AutoplayRunner.RunCommandLine(1, "Normal", 1, "sloppy"));
+        Assert.Null(BotProfile.Find("Casual"));
+    }
+
+    [Fact]
     public void An_endless_run_ends_lost_or_at_its_round_cap()
     {
         var options = new AutoplayRunner.Options { MaxRounds = 25 };
