@@ -13,6 +13,12 @@ public static class PlayWorker
     /// <summary>The command-line flag that makes the tool a worker (followed by the asset folder to play from).</summary>
     public const string Flag = "--play-worker";
 
+    /// <summary>
+    /// Game time after which a game counts as stuck (a timeout, not a win): the longest levels take about
+    /// 800 s of game time.
+    /// </summary>
+    public const double MaxGameSeconds = 2400;
+
     /// <summary>Request line: "level profile seed".</summary>
     public static string Request(int level, string profile, int seed) =>
         string.Create(CultureInfo.InvariantCulture, $"{level} {profile} {seed}");
@@ -32,7 +38,7 @@ public static class PlayWorker
             int level = int.Parse(f[0], CultureInfo.InvariantCulture);
             var profile = BotProfile.Find(f[1]) ?? throw new ArgumentException("unknown bot profile " + f[1]);
             int seed = int.Parse(f[2], CultureInfo.InvariantCulture);
-            var r = AutoplayRunner.Run(level, GameMode.Normal, seed, new AutoplayRunner.Options { Bot = profile });
+            var r = AutoplayRunner.Run(level, GameMode.Normal, seed, new AutoplayRunner.Options { Bot = profile, MaxGameSeconds = MaxGameSeconds });
             stdout.WriteLine(Answer(new PlayedGame(level, profile.Name, r.Result, r.Rounds, r.Score, r.Stars ?? 0, r.ThreeStarScore ?? 0, r.Seconds)));
             stdout.Flush();
         }
