@@ -37,6 +37,21 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_searcher_keeps_its_best_aim_while_shots_take_life_and_tries_elsewhere_after_five_that_take_none()
+    {
+        using var f = new BallFixture();
+        f.Start(10, BallFixture.Rows((4, 5, 1, 50)));
+        var bot = new AutoplayBot(seed: 4);
+        static float Degrees(System.Numerics.Vector2 d) => MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
+        var aims = Enumerable.Range(0, 11).Select(_ => Degrees(bot.PickAim())).ToList();
+        // The board never changes between the picks. The search prefers bank shots that meet the only block
+        // several times (40° or more off straight up); after five picks that took no life the bot gives up on
+        // them and aims at random, which here soon gives a steeper aim.
+        Assert.All(aims.Take(5), a => Assert.True(Math.Abs(a) >= 40, string.Join(" ", aims)));
+        Assert.Contains(aims.Skip(5), a => Math.Abs(a) < 40);
+    }
+
+    [Fact]
     public void The_command_line_autoplay_rejects_an_unknown_bot()
     {
         Assert.Equal(2, AutoplayRunner.RunCommandLine(1, "Normal", 1, "sloppy"));

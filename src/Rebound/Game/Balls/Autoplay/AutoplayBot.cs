@@ -39,11 +39,21 @@ public sealed partial class AutoplayBot
 
     public BotProfile Profile { get; }
 
+    /// <summary>Shots in a row that took no life off the board before the searcher aims at random.</summary>
+    private const int FruitlessShots = 5;
+    private int lastLife = -1, fruitless;
+
     public int Shots { get; private set; }
 
     /// <summary>The launch direction (length 1) whose traced path scores best.</summary>
     public Vector2 PickAim()
     {
+        // When shot after shot takes no life off the board (the blocks left sit where the planned paths do
+        // not reach them), try angles at random until one does, as a player would.
+        int life = BlockManager.Instance?.currAllLife ?? 0;
+        fruitless = life == lastLife ? fruitless + 1 : 0;
+        lastLife = life;
+        if (fruitless >= FruitlessShots) return Direction(rng.Range(-MaxAimAngle, MaxAimAngle));
         if (!Profile.Exhaustive) return PickPlayerAim();
         var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
         int balls = Math.Max(1, launcher.AllBallList?.Count ?? 1);
@@ -145,13 +155,15 @@ public sealed partial class AutoplayBot
         return value;
     }
 
-    // Blocks nearer the bottom end the game sooner: clearing them is worth more.
+    // Blocks nearer the bottom end the game sooner: clearing them is worth more, and the last rows before
+    // the floor far more.
     private static float RowWeight(BlockData cell)
     {
         var board = BlockManager.Instance;
         int rows = board?.AllBlockDatas.Length ?? GameSetting.ShowMapHeight;
-        int screenRow = cell.rowIndex - (rows - GameSetting.ShowMapHeight);
-        return 1f + 2f * Math.Clamp(screenRow, 0, GameSetting.ShowMapHeight - 1) / (GameSetting.ShowMapHeight - 1);
+        int screenRow = Math.Clamp(cell.rowIndex - (rows - GameSetting.ShowMapHeight), 0, GameSetting.ShowMapHeight - 1);
+        float danger = Math.Max(0, screenRow - (GameSetting.ShowMapHeight - 5)) * 3f;
+        return 1f + 2f * screenRow / (GameSetting.ShowMapHeight - 1) + danger;
     }
 
     private static float PassValue(BlockData cell)
