@@ -125,9 +125,13 @@ public sealed class KindPainter
 
     private void Bombs(int count)
     {
-        var packed = Representatives().Where(p => _types[p.R, p.C] == BlockCode.Normal && Neighbours(p.R, p.C) >= 5).ToList();
-        if (packed.Count == 0)
-            packed = Representatives().Where(p => _types[p.R, p.C] == BlockCode.Normal && Neighbours(p.R, p.C) >= 3).ToList();
+        // The most packed blocks the pattern has, so each blast reaches as many neighbours as it can.
+        List<(int R, int C)> packed = [];
+        foreach (int least in new[] { 5, 3, 1 })
+        {
+            packed = Representatives().Where(p => _types[p.R, p.C] == BlockCode.Normal && Neighbours(p.R, p.C) >= least).ToList();
+            if (packed.Count > 0) break;
+        }
         foreach (var (r, c) in Sample(packed, count)) Set(r, c, BlockCode.Bomb);
     }
 
@@ -142,17 +146,26 @@ public sealed class KindPainter
         var pick = Sample(accents, n);
         pick.AddRange(Sample(zone.Except(pick), n - pick.Count));
         bool late = _plan.Level >= 400;
+        // The last spotlight level of the band shows the double-life anchor on its own.
+        bool doubleSpot = _plan.IsSpotlight && SpotlightIndex == LevelCurve.SpotlightLevels - 1;
         foreach (var (r, c) in pick)
-            Set(r, c, late && _rng.Chance(0.3) ? BlockCode.AnchorDouble : BlockCode.Anchor);
+            Set(r, c, doubleSpot || late && _rng.Chance(0.3) ? BlockCode.AnchorDouble : BlockCode.Anchor);
     }
 
     private void ShieldAnchors(double anchoredDensity, double movingDensity)
     {
+        // Spotlight levels show one kind at a time: the shielded anchor first, then the shielded mover.
+        bool anchored = !_plan.IsSpotlight || SpotlightIndex < 2, moving = !_plan.IsSpotlight || SpotlightIndex >= 2;
         var zone = ZoneNormals().ToList();
-        foreach (var (r, c) in Sample(zone, Math.Max(1, Share(zone.Count, anchoredDensity)))) Set(r, c, BlockCode.ShieldAnchor);
+        if (anchored)
+            foreach (var (r, c) in Sample(zone, Math.Max(1, Share(zone.Count, anchoredDensity)))) Set(r, c, BlockCode.ShieldAnchor);
         var any = Representatives().Where(p => _types[p.R, p.C] == BlockCode.Normal).ToList();
-        foreach (var (r, c) in Sample(any, Math.Max(1, Share(any.Count, movingDensity)))) Set(r, c, BlockCode.ShieldMoving);
+        if (moving)
+            foreach (var (r, c) in Sample(any, Math.Max(1, Share(any.Count, movingDensity)))) Set(r, c, BlockCode.ShieldMoving);
     }
+
+    /// <summary>Which of its band's spotlight levels this is (0 for the band's first level).</summary>
+    private int SpotlightIndex => _plan.Level - (LevelCurve.IntroBands.FirstOrDefault(b => b.Feature == _plan.BandFeature)?.FirstLevel ?? _plan.Level);
 
     private void Shields(double density)
     {
@@ -228,10 +241,16 @@ public sealed class KindPainter
             picks.Add(_rng.Pick(g.ToList()));
         }
         picks.AddRange(Sample(holes.Except(picks), count - picks.Count));
+        // The band's spotlight levels show +1 twice, then +2 and +3 each on its own; mixed levels meet +2
+        // from level 301 and +3 from 1001.
+        int? spotCode = _plan.IsSpotlight && _plan.BandFeature == Feature.AddBall
+            ? SpotlightIndex switch { 2 => BlockCode.AddTwoBalls, 3 => BlockCode.AddThreeBalls, _ => BlockCode.AddOneBall }
+            : null;
         foreach (var (r, c) in picks)
         {
             int code = BlockCode.AddOneBall;
-            if (_plan.Level > 1000 && _rng.Chance(0.12)) code = BlockCode.AddThreeBalls;
+            if (spotCode is { } s) code = s;
+            else if (_plan.Level > 1000 && _rng.Chance(0.12)) code = BlockCode.AddThreeBalls;
             else if (_plan.Level > 300 && _rng.Chance(0.25)) code = BlockCode.AddTwoBalls;
             Set(r, c, code);
         }

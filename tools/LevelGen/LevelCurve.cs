@@ -78,7 +78,9 @@ public static class LevelCurve
         if (level == HundredLevel) rows = 7;
         rows = Math.Clamp(rows, 3, 40);
 
-        int lead = level <= 20 ? 6 : level <= 1500 ? 5 : 4;
+        // Five lead rows at least: with four, the front row of the long levels reached the floor before even
+        // the searching bot could clear it.
+        int lead = level <= 20 ? 6 : 5;
         if (breather || showcase) lead++;
         int total = Math.Max(ScreenRows, rows + lead);
         // The hundred-ball volley is a single shot, so that map must fit on one screen.

@@ -24,7 +24,7 @@ public static class LevelGenerator
             for (int c = 0; c < W; c++)
             {
                 double depth = rows > 1 ? (rows - 1 - r) / (double)(rows - 1) : 0;
-                double w = (tiers[r, c] == 2 ? 1.5 : 1.0) * (1 + plan.DepthGradient * depth);
+                double w = (tiers[r, c] == 2 ? 1.5 : 1.0) * (1 + plan.DepthGradient * depth) * FrontEase(rows - 1 - r);
                 int t = content[r, c];
                 if (t == BlockCode.Dead) w *= 0.6;
                 else if (BlockCode.IsStationary(t)) w *= 0.8;
@@ -54,6 +54,13 @@ public static class LevelGenerator
         };
         return design with { StarMultiple = StarMultiple(design) };
     }
+
+    /// <summary>
+    /// Life factor of the content row <paramref name="fromFront"/> rows behind the front one. The front rows
+    /// reach the floor after the few lead rows, while the first shots still spread over every row in view,
+    /// so they are made lighter: half life in the front row, the full weight from the fifth row on.
+    /// </summary>
+    public static double FrontEase(int fromFront) => fromFront switch { 0 => 0.5, 1 => 0.65, 2 => 0.8, 3 => 0.9, _ => 1.0 };
 
     public static string MapText(int level)
     {
@@ -89,10 +96,32 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// Three stars need the average round to break k blocks, since a round of k breaks scores 5 k (k + 1).
-    /// k is the block count spread over the shots we expect a good player to need.
+    /// A round that breaks k blocks scores 5 k (k + 1), so a level's score per block grows with the blocks a
+    /// round breaks; the base estimate spreads the blocks over the shots a good player should need. The casual
+    /// player's score per block, measured by the content report, follows
+    /// <see cref="CasualScale"/> × base^<see cref="CasualBaseExponent"/> × level^<see cref="CasualLevelExponent"/>;
+    /// the multiple sits <see cref="StarHeadroom"/> above that, so a typical casual win takes two stars, three
+    /// stars need a better game and a weak win takes one.
     /// </summary>
     public static int StarMultiple(LevelDesign d)
+    {
+        // The fit was made from level 30 up; the very first levels score like level 30.
+        double casual = CasualScale * Math.Pow(BaseStarMultiple(d), CasualBaseExponent)
+                        * Math.Pow(Math.Max(d.Level, 30), CasualLevelExponent);
+        int m = (int)Math.Round(StarHeadroom(d.Level) * casual);
+        return Math.Clamp(m, 5, 999);
+    }
+
+    public const double CasualScale = 22.33, CasualBaseExponent = 0.868, CasualLevelExponent = -0.269;
+
+    /// <summary>
+    /// How far the three-star score sits above the casual player's expected score: 1.0 at the start (so new
+    /// players see three stars often), rising to 1.35 at level 500 and staying there.
+    /// </summary>
+    public static double StarHeadroom(int level) => 1.0 + 0.35 * Math.Min(1.0, level / 500.0);
+
+    /// <summary>Three stars if the average round broke the level's blocks over the shots a good player should need.</summary>
+    public static double BaseStarMultiple(LevelDesign d)
     {
         int effective = 0;
         for (int r = 0; r < d.Rows; r++)
@@ -101,8 +130,7 @@ public static class LevelGenerator
         double byRows = d.Rows * d.Plan.ThreeStarShotShare;
         double byDamage = effective / (d.StartBalls * 2.0);
         double shots = Math.Max(2, Math.Max(byRows, byDamage));
-        int m = (int)Math.Round(5 * (1 + d.BlockCount / shots));
-        return Math.Clamp(m, 5, 999);
+        return 5 * (1 + d.BlockCount / shots);
     }
 
     private static int[,] SolveLives(int[,] types, double[,] weights, LevelPlan plan, int startBalls, int maxLife,

@@ -9,8 +9,9 @@ public sealed class CommandLine
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
         "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
         "               [--headless --soak --games N --seed S]\n" +
+        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]\n" +
 
-        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]";
+        "               [--bot casual|skilled|perfect]";
 
     public int Width = 540;
     public int Height = 960;
@@ -30,6 +31,8 @@ public sealed class CommandLine
     public int? LevelsFrom, LevelsTo;
     /// <summary>--no-frame-cap: draw as fast as the machine allows (to measure the cost of a frame).</summary>
     public bool NoFrameCap;
+    /// <summary>How the autoplay aims: casual, skilled or perfect.</summary>
+    public string Bot = "perfect";
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     // The soak: many seeded games played against the game's invariants.
@@ -94,6 +97,10 @@ public sealed class CommandLine
                 case "--soak": o.Soak = true; break;
                 case "--games": if (!Int(Next(), out o.Games) || o.Games < 1) return o.Fail("--games takes a positive number"); break;
 
+                case "--bot":
+                    o.Bot = Next() ?? "";
+                    if (BotProfile.Find(o.Bot) == null) return o.Fail("--bot takes casual, skilled or perfect");
+                    break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--tour": o.Tour = true; break;
                 case "--out": o.OutDir = Next() ?? ""; if (o.OutDir == "") return o.Fail("--out takes a folder"); break;

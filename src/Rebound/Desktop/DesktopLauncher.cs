@@ -19,7 +19,7 @@ public static class DesktopLauncher
         if (options.Headless && options.Autoplay && options.LevelsFrom is int first && options.LevelsTo is int last)
             return AutoplayBatch.RunCommandLine(first, last, options.Mode, options.Seed);
         if (options.Headless && options.Autoplay)
-            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
+            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed, options.Bot);
         if (options.Headless)
         {
             using var host = new HeadlessHost();
@@ -34,7 +34,7 @@ public static class DesktopLauncher
     private static void BuildAndStart(World world, CommandLine options)
     {
         var scene = GameScene.Build(world);
-        if (options.Autoplay) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed });
+        if (options.Autoplay) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
         world.Delay(0.2f, () =>
         {

@@ -171,18 +171,25 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void Kinds_arrive_in_their_bands_and_long_levels_carry_extra_balls()
+    public void Every_kind_first_comes_alone_on_an_easy_level_in_its_band_and_long_levels_carry_extra_balls()
     {
         var intro = new Dictionary<int, int>
         {
-            [3] = 21, [4] = 21, [5] = 21, [6] = 21, [21] = 41, [22] = 301, [23] = 1001, [2] = 61, [7] = 81, [8] = 81,
-            [9] = 111, [25] = 141, [10] = 171, [11] = 400, [24] = 201, [16] = 231, [17] = 231, [12] = 261, [13] = 261, [20] = 291,
+            [3] = 21, [4] = 21, [5] = 21, [6] = 21, [21] = 41, [22] = 43, [23] = 44, [2] = 61, [7] = 81, [8] = 82,
+            [9] = 111, [25] = 141, [10] = 171, [11] = 174, [24] = 201, [16] = 231, [17] = 231, [12] = 261, [13] = 263, [20] = 291,
         };
+        // Kinds that are one thing to the player (the four triangle corners, the two shield phases).
+        int Group(int code) => code is >= 3 and <= 6 ? 3 : code == 17 ? 16 : code;
+        var table = File.ReadAllText(Path.Combine(MapDir.Value, "gamedata_savelv"))[..^1].Split('\n');
         var firstSeen = new Dictionary<int, int>();
+        var kindsOf = new Dictionary<int, HashSet<int>>();
+        var pressure = new double[Levels + 1];
         var problems = new List<string>();
         for (int n = 1; n <= Levels; n++)
         {
-            var (t, _) = ReadMap(File.ReadAllText(MapPath(n)));
+            var (t, l) = ReadMap(File.ReadAllText(MapPath(n)));
+            pressure[n] = WorstHitsPerBall(t, l, ReadTableLine(table[n - 1])[1] + 15);
+            var kinds = kindsOf[n] = new HashSet<int>();
             int addBalls = 0, contentRows = 0;
             for (int r = 0; r < t.GetLength(0); r++)
             {
@@ -193,6 +200,7 @@ public class LevelGeneratorTests
                     if (type == 0) continue;
                     any = true;
                     firstSeen.TryAdd(type, n);
+                    if (type != 1) kinds.Add(type);
                     if (type is 21 or 22 or 23) addBalls++;
                 }
                 if (any) contentRows = r + 1;
@@ -201,8 +209,13 @@ public class LevelGeneratorTests
         }
         foreach (var (code, level) in intro)
         {
-            if (!firstSeen.TryGetValue(code, out int seen)) problems.Add($"kind {code} never used");
-            else if (seen < level) problems.Add($"kind {code} first used at {seen}, before level {level}");
+            if (!firstSeen.TryGetValue(code, out int seen)) { problems.Add($"kind {code} never used"); continue; }
+            seen = firstSeen.Where(f => Group(f.Key) == Group(code)).Min(f => f.Value);
+            if (seen != level) problems.Add($"kind {code} first used at {seen}, not at level {level}");
+            var others = kindsOf[seen].Where(k => Group(k) != Group(code)).ToList();
+            if (others.Count > 0) problems.Add($"kind {code} first comes at {seen} mixed with {string.Join(",", others)}");
+            double before = Enumerable.Range(seen - 10, 10).Average(n => pressure[n]);
+            if (pressure[seen] > before) problems.Add($"kind {code} first comes at {seen}, pressure {pressure[seen]:0.00} above the {before:0.00} of the ten levels before");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

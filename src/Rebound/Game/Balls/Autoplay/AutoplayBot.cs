@@ -8,9 +8,10 @@ using Rebound.Engine.Rendering;
 /// Plays the running game: when the launcher accepts a shot it tries a fan of aim angles, traces one ball
 /// along each with the balls' own contact rule (without touching the board), and fires the one whose path
 /// does the most good, through the same pointer event and pointer position the aiming reads.
-/// Deterministic for a given seed.
+/// Deterministic for a given seed. With a player <see cref="BotProfile"/> it aims the way a person does
+/// instead (AutoplayBot.Player.cs).
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     public const float MaxAimAngle = 72f;
     public const float AngleStep = 3f;
@@ -25,14 +26,35 @@ public sealed class AutoplayBot
 
     public AutoplayBot(HeadlessHost host, int seed) : this(seed) => this.host = host;
 
+    public AutoplayBot(HeadlessHost host, int seed, BotProfile profile) : this(seed, profile) => this.host = host;
+
     /// <summary>A bot that only picks aims; a driver in the running game fires them.</summary>
-    public AutoplayBot(int seed) => rng = new Rng(seed ^ 0x5A17);
+    public AutoplayBot(int seed) : this(seed, BotProfile.Perfect) { }
+
+    public AutoplayBot(int seed, BotProfile profile)
+    {
+        rng = new Rng(seed ^ 0x5A17);
+        Profile = profile;
+    }
+
+    public BotProfile Profile { get; }
+
+    /// <summary>Shots in a row that took no life off the board before the searcher aims at random.</summary>
+    private const int FruitlessShots = 5;
+    private int lastLife = -1, fruitless;
 
     public int Shots { get; private set; }
 
     /// <summary>The launch direction (length 1) whose traced path scores best.</summary>
     public Vector2 PickAim()
     {
+        // When shot after shot takes no life off the board (the blocks left sit where the planned paths do
+        // not reach them), try angles at random until one does, as a player would.
+        int life = BlockManager.Instance?.currAllLife ?? 0;
+        fruitless = life == lastLife ? fruitless + 1 : 0;
+        lastLife = life;
+        if (fruitless >= FruitlessShots) return Direction(rng.Range(-MaxAimAngle, MaxAimAngle));
+        if (!Profile.Exhaustive) return PickPlayerAim();
         var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
         int balls = Math.Max(1, launcher.AllBallList?.Count ?? 1);
         // A per-shot offset of up to one step lets different seeds explore different fans.
@@ -75,15 +97,24 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Value of the path one ball would take: damage it could deal (lower rows weigh more), plus kinds worth passing.</summary>
-    public float Trace(Vector2 start, Vector2 dir, int balls)
+    public float Trace(Vector2 start, Vector2 dir, int balls) => Trace(start, dir, balls, MaxTraceContacts, out _, out _);
+
+    /// <summary>
+    /// As <see cref="Trace(Vector2, Vector2, int)"/>, foreseeing at most <paramref name="maxContacts"/> contacts; also
+    /// gives the distance the ball covers before its first block contact and the wall bounces on the way there
+    /// (the length of the bank shot; the whole traced length and all bounces when no block is met).
+    /// </summary>
+    public float Trace(Vector2 start, Vector2 dir, int balls, int maxContacts, out float toFirstBlock, out int banks)
     {
         var physics = (World.Current ?? throw new InvalidOperationException("No world is running.")).Physics;
         ignore.Clear();
         hitsOnPath.Clear();
         float value = 0, travelled = 0;
-        bool leftGround = false;
+        bool leftGround = false, metBlock = false;
+        toFirstBlock = 0;
+        banks = 0;
         var pos = start;
-        for (int contacts = 0; contacts < MaxTraceContacts && travelled < MaxTraceLength; contacts++)
+        for (int contacts = 0; contacts < maxContacts && travelled < MaxTraceLength; contacts++)
         {
             float reach = MaxTraceLength - travelled;
             if (!BallCast.FindContact(physics, pos, dir, reach, BallCast.Mask(leftGround), ignore, out var h)) break;
@@ -91,6 +122,15 @@ public sealed class AutoplayBot
             if (h.CompareTag(BallCast.GroundTag)) break;
             var block = h.CompareTag(BallCast.BlockTag) ? BallCast.BlockOf(h) : null;
             var cell = block?.blockData;
+            if (!metBlock)
+            {
+                if (block != null)
+                {
+                    metBlock = true;
+                    toFirstBlock = travelled + (BallCast.TouchCentre(h) - pos).Length();
+                }
+                else banks++;
+            }
             if (cell != null && !BlockData.BlockCanReflect(cell))
             {
                 value += PassValue(cell);
@@ -111,16 +151,19 @@ public sealed class AutoplayBot
             pos = c;
             dir = MathUtil.Normalized(MathUtil.Reflect(dir, h.Normal));
         }
+        if (!metBlock) toFirstBlock = travelled;
         return value;
     }
 
-    // Blocks nearer the bottom end the game sooner: clearing them is worth more.
+    // Blocks nearer the bottom end the game sooner: clearing them is worth more, and the last rows before
+    // the floor far more.
     private static float RowWeight(BlockData cell)
     {
         var board = BlockManager.Instance;
         int rows = board?.AllBlockDatas.Length ?? GameSetting.ShowMapHeight;
-        int screenRow = cell.rowIndex - (rows - GameSetting.ShowMapHeight);
-        return 1f + 2f * Math.Clamp(screenRow, 0, GameSetting.ShowMapHeight - 1) / (GameSetting.ShowMapHeight - 1);
+        int screenRow = Math.Clamp(cell.rowIndex - (rows - GameSetting.ShowMapHeight), 0, GameSetting.ShowMapHeight - 1);
+        float danger = Math.Max(0, screenRow - (GameSetting.ShowMapHeight - 5)) * 3f;
+        return 1f + 2f * screenRow / (GameSetting.ShowMapHeight - 1) + danger;
     }
 
     private static float PassValue(BlockData cell)

@@ -13,8 +13,9 @@ public sealed class AutoplayDriver : Component
     private float endedAt = -1;
 
     public int Seed { get; set; } = 1;
+    public BotProfile Bot { get; set; } = BotProfile.Perfect;
 
-    protected override void OnStart() => bot = new AutoplayBot(Seed);
+    protected override void OnStart() => bot = new AutoplayBot(Seed, Bot);
 
     protected override void OnUpdate()
     {

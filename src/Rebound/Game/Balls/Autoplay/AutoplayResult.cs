@@ -12,6 +12,11 @@ public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int
     /// <summary>The level could not be loaded.</summary>
     public const string Error = "error";
 
+    /// <summary>Stars the finished numbered level scored (won or lost); null in the other modes or when it did not end.</summary>
+    public int? Stars { get; init; }
+    /// <summary>The level's three-star score, where <see cref="Stars"/> is known.</summary>
+    public int? ThreeStarScore { get; init; }
+
     public string Line
     {
         get
@@ -19,6 +24,7 @@ public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int
             var line = string.Format(CultureInfo.InvariantCulture,
                 "autoplay mode={0} level={1} result={2} rounds={3} score={4} seconds={5:F1}",
                 Mode, Level, Result, Rounds, Score, Seconds);
+            if (Stars is { } stars) line += string.Format(CultureInfo.InvariantCulture, " stars={0}", stars);
             return Note == null ? line : line + " (" + Note + ")";
         }
     }

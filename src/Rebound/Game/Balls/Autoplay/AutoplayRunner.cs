@@ -19,6 +19,8 @@ public static class AutoplayRunner
         public float FrameTime { get; init; } = 1f / 60f;
         /// <summary>The field used when no in-game screen lays one out, in world units (half width, half height).</summary>
         public Vector2 FallbackField { get; init; } = new(4.5f, 6.5f);
+        /// <summary>How the bot aims: the perfect searcher, or a player profile.</summary>
+        public BotProfile Bot { get; init; } = BotProfile.Perfect;
     }
 
     public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
@@ -45,14 +47,21 @@ public static class AutoplayRunner
     }
 
     /// <summary>The desktop entry point's autoplay: plays, prints the result line, returns the exit code.</summary>
-    public static int RunCommandLine(int level, string mode, int seed)
+    public static int RunCommandLine(int level, string mode, int seed) => RunCommandLine(level, mode, seed, BotProfile.Perfect.Name);
+
+    public static int RunCommandLine(int level, string mode, int seed, string bot)
     {
         if (!Enum.TryParse<GameMode>(mode, ignoreCase: false, out var m))
         {
             Console.Error.WriteLine("--mode takes Normal, Infinite or Hundred");
             return 2;
         }
-        var result = Run(level, m, seed);
+        if (BotProfile.Find(bot) is not { } profile)
+        {
+            Console.Error.WriteLine("--bot takes casual, skilled or perfect");
+            return 2;
+        }
+        var result = Run(level, m, seed, new Options { Bot = profile });
         Console.WriteLine(result.Line);
         return result.Result == AutoplayResult.Error ? 1 : 0;
     }
@@ -92,7 +101,7 @@ public static class AutoplayRunner
             brick.isGameStart = true;
         }
 
-        var bot = new AutoplayBot(host, seed);
+        var bot = new AutoplayBot(host, seed, options.Bot);
         string result;
         string? note = null;
         while (true)
@@ -113,8 +122,14 @@ public static class AutoplayRunner
             if (launcher.ShootCheck()) bot.Fire(bot.PickAim());
             else host.RunFrame();
         }
-        int score = ScoreManager.Instance?.GetCurrLevelScore() ?? 0;
-        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note);
+        var scores = ScoreManager.Instance;
+        int score = scores?.GetCurrLevelScore() ?? 0;
+        bool scored = mode == GameMode.Normal && result is AutoplayResult.Win or AutoplayResult.Lose;
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note)
+        {
+            Stars = scored ? scores?.currLevelStarCount : null,
+            ThreeStarScore = scored ? scene.Level.levelData?.threeStarScore : null,
+        };
     }
 
     /// <summary>Adds what the launcher and the screens need if the scene builder does not (yet) provide it.</summary>
