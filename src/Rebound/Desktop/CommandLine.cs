@@ -6,7 +6,8 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]";
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--lang zh|en|ja|pt|ko]";
 
     public int Width = 540;
     public int Height = 960;
@@ -22,6 +23,9 @@ public sealed class CommandLine
     public int Level = 1;
     public string Mode = "Normal";
     public int Seed = 1;
+
+    /// <summary>The language for this run (a language number), over the stored choice and the device's; null keeps them.</summary>
+    public int? Language;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     public bool ShowHelp;
@@ -60,6 +64,13 @@ public sealed class CommandLine
                     o.StartGiven = true;
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
+                case "--lang":
+                {
+                    int number = tavo.LanguageLocalizationManager.NumberOfCode(Next());
+                    if (number < 0) return o.Fail("--lang takes zh, en, ja, pt or ko");
+                    o.Language = number;
+                    break;
+                }
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default: return o.Fail($"Unknown option '{a}'.");
             }

@@ -11,6 +11,9 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        // --lang: this run speaks that language whatever was chosen in settings or the device says.
+        if (options.Language is int language) tavo.LanguageLocalizationManager.RunOverride = language;
+
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)

@@ -8,7 +8,7 @@ using tavo;
 public partial class RedEnvelopeManager : Component
 {
     public const int RequestTimeout = 5000;
-    public const string NetworkErrorTip = "网络连接失败!";
+    public const string NetworkErrorTip = "wangluoshibai";
 
     public static RedEnvelopeManager? Instance { get; private set; }
 
@@ -40,7 +40,7 @@ public partial class RedEnvelopeManager : Component
         // The newest instance wins: a screen that brings its own layout replaces the one before it.
         if (Instance != null && Instance != this && Instance.IsAlive) Instance.SceneObject.Destroy();
         Instance = this;
-        isCN = DeviceLanguage.IsChinese;
+        isCN = tavo.LanguageLocalizationManager.IsChinese;
         SetUpPanels();
     }
 
@@ -85,7 +85,7 @@ public partial class RedEnvelopeManager : Component
 
     private void OnNetworkError()
     {
-        TipsManager.ShowTips(NetworkErrorTip);
+        TipsManager.ShowTips(Loc.T(NetworkErrorTip));
         isHaveSub = false;
     }
 

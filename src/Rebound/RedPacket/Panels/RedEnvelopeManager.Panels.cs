@@ -210,7 +210,7 @@ public partial class RedEnvelopeManager
         // The balance view renames the panel; an opened packet must not inherit that title.
         if (!isAbroad)
         {
-            if (haveOpenTitle != null) haveOpenTitle.Content = "恭喜获得";
+            if (haveOpenTitle != null) haveOpenTitle.Content = Loc.T("gongxihuode");
             haveOpenGetCashTitle?.SceneObject.SetActive(true);
         }
         RefreshState();
@@ -235,7 +235,7 @@ public partial class RedEnvelopeManager
         }
         else
         {
-            if (haveOpenTitle != null) haveOpenTitle.Content = "红包余额";
+            if (haveOpenTitle != null) haveOpenTitle.Content = Loc.T("hongbaoyue");
             haveOpenGetCashTitle?.SceneObject.SetActive(false);
             if (allRedNum != null) allRedNum.Content = "<color=#A05614><size=120>" + RedPacketTexts.General(balance) + "</size></color>";
         }

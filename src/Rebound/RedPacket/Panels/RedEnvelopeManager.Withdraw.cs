@@ -117,12 +117,12 @@ public partial class RedEnvelopeManager
         if (isAbroad) phone = OverseasPhone;
         else if (phone.Length == 0)
         {
-            TipsManager.ShowTips("请输入手机号");
+            TipsManager.ShowTips(Loc.T("shurushoujihao"));
             return;
         }
         else if (phone.Length != PhoneLength)
         {
-            TipsManager.ShowTips("请输入正确的手机号");
+            TipsManager.ShowTips(Loc.T("shoujihaocuowu"));
             return;
         }
 
@@ -153,7 +153,7 @@ public partial class RedEnvelopeManager
         }
         else TipsManager.ShowTips(reply.TIP ?? "");
         RefreshState();
-        SetText(haveOpenTitle, "恭喜获得");
+        SetText(haveOpenTitle, Loc.T("gongxihuode"));
         haveOpenGetCashTitle?.SceneObject.SetActive(true);
         SetText(allRedNum, RedPacketTexts.OverseasBalanceLine(GetPlayerMoney()));
         RequestCashRecord();

@@ -7,8 +7,9 @@ public static class RedPacketTexts
     public const string ChineseFirstOffer =
         "<size=84><color=#F7E5CF>恭喜!\n\n</color></size><size=50><color=#F7E5CF>你获得<size=58><color=#FFF000><b>新手专属红包!</b></color></size>\n点击立即领取</color></size>";
     public const string ChineseLaterOffer = "恭喜发财,大吉大利";
-    public const string OverseasOffer =
-        "<size=70><color=#F2740E><b>Congratulations!</b></color></size>\n\n<size=40>You've received a cash reward!\nWatch the video to claim it</size>";
+    /// <summary>The offer shown outside Chinese, in the game's language.</summary>
+    public static string OverseasOffer =>
+        "<size=70><color=#F2740E><b>" + Loc.T("offer_title") + "</b></color></size>\n\n<size=40>" + Loc.T("offer_body") + "\n" + Loc.T("offer_watch") + "</size>";
 
     /// <summary>Shortest decimal text with at most seven significant digits (0.3, 12, 12.5).</summary>
     public static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
