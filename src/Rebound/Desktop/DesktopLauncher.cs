@@ -75,6 +75,8 @@ public static class DesktopLauncher
             [
                 Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
                 Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+                // Hangul: the fallback above has none.
+                Path.Combine(Resources.Root, "fonts", "NanumSquareRoundB.ttf"),
             ],
         };
         try
