@@ -9,6 +9,9 @@ public static class DesktopLauncher
     /// <summary>Builds the scene the window opens with: the game.</summary>
     public static Action<World> SceneBuilder { get; set; } = world => GameScene.Build(world);
 
+    /// <summary>The fonts under assets/fonts, in fallback order: Latin, then Han and kana, then Hangul.</summary>
+    public static readonly string[] FontNames = ["Quicksand-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumSquareRoundB.ttf"];
+
     public static int Run(CommandLine options)
     {
         // --lang: this run speaks that language whatever was chosen in settings or the device says.
@@ -71,13 +74,7 @@ public static class DesktopLauncher
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
             Notice = StorageNotice.Text,
-            FontFiles =
-            [
-                Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
-                Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
-                // Hangul: the fallback above has none.
-                Path.Combine(Resources.Root, "fonts", "NanumSquareRoundB.ttf"),
-            ],
+            FontFiles = FontNames.Select(name => Path.Combine(Resources.Root, "fonts", name)).ToList(),
         };
         try
         {
