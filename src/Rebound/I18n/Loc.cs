@@ -30,11 +30,21 @@ public static class Loc
         return text;
     }
 
-    /// <summary>Binds the button's label (its child "Label") to <paramref name="key"/>.</summary>
+    /// <summary>
+    /// Binds the button's label (its child "Label") to <paramref name="key"/>; a label that fills the button keeps
+    /// a margin at each side, so a long text that shrinks to fit never touches the button's edges.
+    /// </summary>
     public static Button Bind(this Button button, string key)
     {
         var label = button.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
-        label?.Bind(key);
+        if (label == null) return button;
+        var rect = label.Rect();
+        if (rect.AnchorMin == System.Numerics.Vector2.Zero && rect.AnchorMax == System.Numerics.Vector2.One)
+        {
+            float margin = MathF.Min(24f, button.Rect().SizeDelta.X * 0.06f);
+            rect.Stretch(margin, 0, margin, 0);
+        }
+        label.Bind(key);
         return button;
     }
 

@@ -2,8 +2,15 @@ using tavo;
 
 namespace Rebound.Tests.RedPacket;
 
-public class RedPacketTextTests
+public sealed class RedPacketTextTests : IDisposable
 {
+    // The panel texts are worded from the game's text table, which lives in a running world.
+    private readonly Rebound.Engine.Hosting.HeadlessHost host = new();
+
+    public RedPacketTextTests() => LocalizationTemplates.Register();
+
+    public void Dispose() => host.Dispose();
+
     [Theory]
     [InlineData(0.3f, "0.3", "0.30")]
     [InlineData(12f, "12", "12.00")]
@@ -41,8 +48,6 @@ public class RedPacketTextTests
     [Fact]
     public void The_overseas_offer_speaks_the_game_language()
     {
-        using var host = new Rebound.Engine.Hosting.HeadlessHost();
-        LocalizationTemplates.Register();
         LanguageLocalizationManager.GetInstance()!.SetLanguage(3);
         try
         {

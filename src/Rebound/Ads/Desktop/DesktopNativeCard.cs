@@ -49,7 +49,7 @@ namespace TavoGames.ad
             float unit = Math.Min(h, w / 2.2f);
             var badge = ScreenKit.Box("AdBadge", Card, new Vector2(unit * 0.32f, unit * 0.16f), Vector2.Zero, ScreenKit.Yellow);
             badge.Rect().AnchorAt(new Vector2(0, 1), new Vector2(unit * 0.12f, -unit * 0.06f));
-            ScreenKit.Label("Label", badge.Transform, Loc.T("ad_badge"), unit * 0.1f, badge.Rect().SizeDelta, Vector2.Zero, ScreenKit.Navy);
+            ScreenKit.Label("Label", badge.Transform, "", unit * 0.1f, badge.Rect().SizeDelta, Vector2.Zero, ScreenKit.Navy).Bind("ad_badge");
 
             // Anchored by its left edge: the icon spans 0.15 to 0.65 units from the card's left, clear of the
             // texts that start at 0.75.

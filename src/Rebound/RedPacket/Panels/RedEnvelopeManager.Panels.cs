@@ -198,7 +198,7 @@ public partial class RedEnvelopeManager
         ShowPanel(haveOpen);
         float balance = GetPlayerMoney();
         if (currRedNum != null)
-            currRedNum.Content = isAbroad ? "+$" + RedPacketTexts.General(moneyNum) : RedPacketTexts.General(moneyNum) + "元";
+            currRedNum.Content = isAbroad ? "+$" + RedPacketTexts.General(moneyNum) : RedPacketTexts.Localized("yuan_amount", RedPacketTexts.General(moneyNum));
         if (allRedNum != null)
         {
             allRedNum.Content = isAbroad

@@ -61,9 +61,9 @@ public partial class RedEnvelopeManager
         }
         else
         {
-            SetText(fillInfoCashTips, "提现金额：" + text + "元");
-            SetText(cashNoEnoughTips, "红包金额达到" + text + ".00元方可提现");
-            SetText(recordInfoCashLimitTips, "金额：" + text + "元");
+            SetText(fillInfoCashTips, RedPacketTexts.Localized("cn_withdraw_amount", text));
+            SetText(cashNoEnoughTips, RedPacketTexts.Localized("cn_limit", text + ".00"));
+            SetText(recordInfoCashLimitTips, RedPacketTexts.Localized("cn_amount", text));
         }
         RefreshHaveOpenCashTip();
     }
@@ -111,7 +111,7 @@ public partial class RedEnvelopeManager
         }
         if (account.Length == 0)
         {
-            TipsManager.ShowTips(isAbroad ? LanguageLocalizationManager.GetInstance()?.GetString("shuruzhanghao") ?? "" : "请输入支付宝账号");
+            TipsManager.ShowTips(isAbroad ? LanguageLocalizationManager.GetInstance()?.GetString("shuruzhanghao") ?? "" : Loc.T("cn_enter_account"));
             return;
         }
         if (isAbroad) phone = OverseasPhone;
@@ -148,7 +148,7 @@ public partial class RedEnvelopeManager
         {
             ShowPanel(SubInfo);
             string account = acountInput?.Text.Trim() ?? "";
-            SetText(acountText, RedPacketTexts.Mask(account) + (isAbroad ? "" : "（已绑定）"));
+            SetText(acountText, RedPacketTexts.Mask(account) + (isAbroad ? "" : Loc.T("cn_bound")));
             SetText(idText, OrderId(reply.uuid));
         }
         else TipsManager.ShowTips(reply.TIP ?? "");

@@ -32,11 +32,11 @@ public static class RedPacketTexts
     {
         if (abroad) return Localized("cashnum", cashLimit.ToString(CultureInfo.InvariantCulture));
         float d = cashLimit - playerMoney;
-        return d > 0 ? "再赚" + F2(d) + "元即可以提现" : "当前可提现";
+        return d > 0 ? Localized("cn_progress", F2(d)) : Loc.T("cn_can_cash");
     }
 
     public static string BalanceButton(bool abroad, float balance) =>
-        abroad ? "$" + General(balance) : General(balance) + "元";
+        abroad ? "$" + General(balance) : Localized("yuan_amount", General(balance));
 
     public static string OverseasBalanceLine(float balance) =>
         "<color=#F2740E>" + Localized("yue", General(balance)) + "</color>";
