@@ -42,10 +42,21 @@ public partial class RedEnvelopeManager : Component
         Instance = this;
         isCN = tavo.LanguageLocalizationManager.IsChinese;
         SetUpPanels();
+        tavo.LanguageLocalizationManager.LanguageChanged += OnLanguageChanged;
+    }
+
+    /// <summary>A language switch rewords the offer, the limit tips and the balance button at once.</summary>
+    private void OnLanguageChanged()
+    {
+        isCN = tavo.LanguageLocalizationManager.IsChinese;
+        if (waitOpenDesc != null) RefreshWaitOpenDesc();
+        SetCashLimit(cashLimit);
+        if (cashNum != null) cashNum.Content = RedPacketTexts.Localized("多少钱", RedPacketTexts.General(GetPlayerMoney()));
     }
 
     protected override void OnDestroy()
     {
+        tavo.LanguageLocalizationManager.LanguageChanged -= OnLanguageChanged;
         if (networkErrorHandler != null) NetworkManager.errorHandlerAction.Remove(networkErrorHandler);
         if (Instance == this) Instance = null;
     }

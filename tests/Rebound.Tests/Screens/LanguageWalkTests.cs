@@ -81,15 +81,17 @@ public class LanguageWalkTests
         f.Start(config: Rebound.Tests.RedPacket.RedPacketFixture.Config(c => c.isAbroad = true), sumCash: 12.5f);
         try
         {
-            LanguageLocalizationManager.GetInstance()!.SetLanguage(language);
             var problems = new List<string>();
             void Look(string screen)
             {
                 f.Host.RunSeconds(0.4f);
                 problems.AddRange(Problems(screen));
             }
+            // The offer is already up (in the device's English) when the player switches: it is reworded at once.
             f.Offer();
             Assert.True(f.Manager.waitOpen!.ActiveInHierarchy);
+            LanguageLocalizationManager.GetInstance()!.SetLanguage(language);
+            Assert.Contains(Loc.T("offer_title"), f.Manager.waitOpenDesc!.Content);
             Look("offer");
             f.Credit(0.3f, 12.8f);
             Assert.True(f.Manager.haveOpen!.ActiveInHierarchy);
