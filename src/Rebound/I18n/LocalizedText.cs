@@ -26,6 +26,12 @@ public class LocalizedText : Component
 
     public void Refresh()
     {
+        // A world torn down without disabling its objects must not be written to by a later switch.
+        if (!IsAlive)
+        {
+            tavo.LanguageLocalizationManager.LanguageChanged -= Refresh;
+            return;
+        }
         var text = GetComponent<Text>();
         if (text == null)
         {

@@ -48,6 +48,11 @@ public partial class RedEnvelopeManager : Component
     /// <summary>A language switch rewords the offer, the limit tips and the balance button at once.</summary>
     private void OnLanguageChanged()
     {
+        if (!IsAlive)
+        {
+            tavo.LanguageLocalizationManager.LanguageChanged -= OnLanguageChanged;
+            return;
+        }
         isCN = tavo.LanguageLocalizationManager.IsChinese;
         if (waitOpenDesc != null) RefreshWaitOpenDesc();
         SetCashLimit(cashLimit);
