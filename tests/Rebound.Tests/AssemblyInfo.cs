@@ -11,6 +11,10 @@ namespace Rebound.Tests
         {
             var dir = System.IO.Directory.CreateTempSubdirectory("rebound-tests-").FullName;
             Rebound.Engine.Platform.DataPaths.DataDirectory = dir;
+            // The tests read the game's own texts in Chinese unless a test picks another language; the machine's
+            // locale must not decide what they see.
+            Environment.SetEnvironmentVariable("LANGUAGE", null);
+            Environment.SetEnvironmentVariable("LC_ALL", "zh_CN.UTF-8");
             // Leave nothing behind in the temporary folder once the run ends.
             AppDomain.CurrentDomain.ProcessExit += (_, _) =>
             {

@@ -66,11 +66,10 @@ public class BrickADManager
     /// <summary>The advice for a request that found no ad, from the failures before this one.</summary>
     public string NoAdTip()
     {
-        if (!DeviceLanguage.IsChinese)
-            return tavo.LanguageLocalizationManager.GetInstance()?.GetString("shipinshibai") ?? "";
+        if (!tavo.LanguageLocalizationManager.IsChinese) return Loc.T("shipinshibai");
         int limit = ConfigManager<BrickConfig>.Instance.GetConfig().noAdTipsNum;
-        if (noAdTipsCount >= limit) return "视频还没准备好，请尝试重启游戏";
-        return AdNetworkStatus.IsReachable ? "视频还没准备好，请稍后再试" : "连接失败，请检查您的网络";
+        if (noAdTipsCount >= limit) return Loc.T("ad_video_restart");
+        return Loc.T(AdNetworkStatus.IsReachable ? "shipinshibai" : "ad_no_network");
     }
 
     /// <summary>Forgets the failure count (a fresh scene in tests).</summary>

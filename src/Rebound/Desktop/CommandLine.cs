@@ -10,8 +10,9 @@ public sealed class CommandLine
         "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
         "               [--headless --soak --games N --seed S]\n" +
         "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]\n" +
+        "               [--bot casual|skilled|perfect]\n" +
 
-        "               [--bot casual|skilled|perfect]";
+        "               [--lang zh|en|ja|pt|ko]";
 
     public int Width = 540;
     public int Height = 960;
@@ -33,6 +34,9 @@ public sealed class CommandLine
     public bool NoFrameCap;
     /// <summary>How the autoplay aims: casual, skilled or perfect.</summary>
     public string Bot = "perfect";
+
+    /// <summary>The language for this run (a language number), over the stored choice and the device's; null keeps them.</summary>
+    public int? Language;
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     // The soak: many seeded games played against the game's invariants.
@@ -101,6 +105,13 @@ public sealed class CommandLine
                     o.Bot = Next() ?? "";
                     if (BotProfile.Find(o.Bot) == null) return o.Fail("--bot takes casual, skilled or perfect");
                     break;
+                case "--lang":
+                {
+                    int number = tavo.LanguageLocalizationManager.NumberOfCode(Next());
+                    if (number < 0) return o.Fail("--lang takes zh, en, ja, pt or ko");
+                    o.Language = number;
+                    break;
+                }
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--tour": o.Tour = true; break;
                 case "--out": o.OutDir = Next() ?? ""; if (o.OutDir == "") return o.Fail("--out takes a folder"); break;

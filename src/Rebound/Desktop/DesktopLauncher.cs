@@ -10,8 +10,14 @@ public static class DesktopLauncher
     /// <summary>Builds the scene the window opens with: the game.</summary>
     public static Action<World> SceneBuilder { get; set; } = world => GameScene.Build(world);
 
+    /// <summary>The fonts under assets/fonts, in fallback order: Latin, then Han and kana, then Hangul.</summary>
+    public static readonly string[] FontNames = ["Quicksand-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumSquareRoundB.ttf"];
+
     public static int Run(CommandLine options)
     {
+        // --lang: this run speaks that language whatever was chosen in settings or the device says.
+        if (options.Language is int language) tavo.LanguageLocalizationManager.RunOverride = language;
+
         if (options.CheckLayout) return ScreenTourLauncher.CheckLayout(options);
         if (options.Tour) return ScreenTourLauncher.Tour(options);
         if (options.Headless && options.Soak)
@@ -60,11 +66,7 @@ public static class DesktopLauncher
     }
 
     /// <summary>The game's fonts in fallback order.</summary>
-    public static List<string> FontFiles =>
-    [
-        Path.Combine(Resources.Root, "fonts", "Quicksand-Bold.ttf"),
-        Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
-    ];
+    public static List<string> FontFiles => FontNames.Select(name => Path.Combine(Resources.Root, "fonts", name)).ToList();
 
     private static int RunWindow(CommandLine options)
     {

@@ -16,25 +16,25 @@ public static class StorageNotice
     {
         var s = Session;
         if (s == null) return null;
-        if (s.OwnedByOther) return "游戏已在另一个窗口运行:本窗口的进度不会保存";
+        if (s.OwnedByOther) return Loc.T("store_other_window");
         var store = s.Store;
         return store.Condition switch
         {
             StoreCondition.Saving when store.SetAsidePath != null && sinceStart.Elapsed < SetAsideNoticeTime =>
-                $"存档文件已损坏,已另存备份并恢复了 {store.SalvagedRows} 项进度",
+                Loc.F("store_salvaged", store.SalvagedRows),
             StoreCondition.Saving => null,
             StoreCondition.Retrying => store.Fault switch
             {
-                StoreFault.DiskFull => "磁盘已满,进度暂未保存;腾出空间后会自动保存",
-                StoreFault.ReadOnly => "存档文件只读,进度暂未保存;正在重试",
-                StoreFault.Busy => "存档文件被占用,进度暂未保存;正在重试",
-                _ => "存档暂时无法写入,进度暂未保存;正在重试",
+                StoreFault.DiskFull => Loc.T("store_disk_full"),
+                StoreFault.ReadOnly => Loc.T("store_read_only"),
+                StoreFault.Busy => Loc.T("store_busy"),
+                _ => Loc.T("store_retrying"),
             },
             _ => store.Fault switch
             {
-                StoreFault.FolderUnusable => "存档文件夹无法使用,本次进度只保存在内存中",
-                StoreFault.InUse => "游戏已在另一个窗口运行:本窗口的进度不会保存",
-                _ => "存档无法读取(文件未改动),本次进度只保存在内存中",
+                StoreFault.FolderUnusable => Loc.T("store_folder_unusable"),
+                StoreFault.InUse => Loc.T("store_other_window"),
+                _ => Loc.T("store_unreadable"),
             },
         };
     }

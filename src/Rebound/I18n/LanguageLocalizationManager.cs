@@ -13,6 +13,84 @@ namespace tavo
         public const string NotFound = "String not found!";
         /// <summary>The key <see cref="MyLangUtil.paipai"/> is scrambled with.</summary>
         public const string StarKey = "Rb7q";
+        /// <summary>The language the player picked in settings (a language number), kept across runs.</summary>
+        public const string ChosenLanguageKey = "chosenLanguage";
+
+        /// <summary>Short codes of the language numbers, in number order (the <c>--lang</c> switch takes these).</summary>
+        public static readonly string[] Codes = ["en", "zh", "ja", "pt", "ko"];
+
+        /// <summary>Each language's own name, in number order, as the settings switch shows it.</summary>
+        public static readonly string[] NativeNames = ["English", "中文", "日本語", "Português", "한국어"];
+
+        /// <summary>The settings switch's short label of each language, in number order.</summary>
+        public static readonly string[] ShortNames = ["EN", "中文", "日本語", "PT", "한국어"];
+
+        /// <summary>The language after <paramref name="number"/> in the settings switch's order.</summary>
+        public static int NextInMenu(int number) => MenuOrder[(Array.IndexOf(MenuOrder, number) + 1) % MenuOrder.Length];
+
+        /// <summary>The order the settings switch offers the languages in (language numbers).</summary>
+        public static readonly int[] MenuOrder = [1, 0, 2, 3, 4];
+
+        /// <summary>A language number that wins over the stored choice and the device for this run (<c>--lang</c>).</summary>
+        public static int? RunOverride { get; set; }
+
+        /// <summary>Raised after <see cref="SetLanguage"/> changed the column; open windows refill their texts.</summary>
+        public static event Action? LanguageChanged;
+
+        /// <summary>The language number of a short code ("zh", "en", "ja", "pt", "ko"), or -1.</summary>
+        public static int NumberOfCode(string? code) =>
+            code == null ? -1 : Array.IndexOf(Codes, code.Trim().ToLowerInvariant());
+
+        /// <summary>The language the game speaks: the loaded column, loading the table first if needed.</summary>
+        public static int Current
+        {
+            get
+            {
+                var manager = GetInstance();
+                if (manager == null) return RunOverride ?? LanguageNumberOf(DeviceLanguage.Current);
+                if (manager.localization == null) manager.LoadLocalization();
+                return manager.currentLanguage;
+            }
+        }
+
+        /// <summary>The game speaks Chinese: the money is in yuan and the Chinese-only panels show.</summary>
+        public static bool IsChinese => Current == 1;
+
+        /// <summary>The text of <paramref name="key"/> in the game's language ("String not found!" when missing).</summary>
+        public static string Text(string key) => GetInstance()?.GetString(key) ?? NotFound;
+
+        /// <summary>The text of <paramref name="key"/> with {0}, {1}... filled in order.</summary>
+        public static string Format(string key, params object[] args)
+        {
+            var text = Text(key);
+            for (int i = 0; i < args.Length; i++)
+                text = text.Replace("{" + i + "}", Convert.ToString(args[i], System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            return text;
+        }
+
+        /// <summary>
+        /// Switches the game to language <paramref name="number"/> now: the table is read again in that column, the
+        /// choice is stored for later runs, and every open window is told to refill its texts.
+        /// </summary>
+        public void SetLanguage(int number)
+        {
+            if (number < 0 || number >= Codes.Length) throw new ArgumentOutOfRangeException(nameof(number));
+            PreferenceStore.Current.SetInt(ChosenLanguageKey, number);
+            RunOverride = null;
+            bool changed = localization == null || number != currentLanguage;
+            localization = null;
+            LoadLocalization(number);
+            if (changed) LanguageChanged?.Invoke();
+        }
+
+        /// <summary>The language a load picks: the run's override, else the stored choice, else the device's.</summary>
+        public static int ChooseLanguage()
+        {
+            if (RunOverride is int forced && forced >= 0 && forced < Codes.Length) return forced;
+            int stored = PreferenceStore.Current.GetInt(ChosenLanguageKey, -1);
+            if (stored >= 0 && stored < Codes.Length) return stored;
+            return LanguageNumberOf(DeviceLanguage.Current);
+        }
 
 
         /// <summary>The loaded column, key to text; null until the first lookup has loaded the table.</summary>
@@ -61,7 +139,9 @@ namespace tavo
         /// A line that cannot be added (a repeated key, or too few columns) is logged by its first field and skipped;
         /// the first entry of a repeated key is kept.
         /// </summary>
-        public void LoadLocalization()
+        public void LoadLocalization() => LoadLocalization(ChooseLanguage());
+
+        private void LoadLocalization(int language)
         {
             var table = Resources.LoadText(ResourcePath);
             if (table == null)
@@ -71,7 +151,7 @@ namespace tavo
             }
             var lines = table.Split('\n');
             localization = new Dictionary<string, string>(StringComparer.Ordinal);
-            currentLanguage = LanguageNumberOf(DeviceLanguage.Current);
+            currentLanguage = language;
             PreferenceStore.Current.SetInt(CurrentLanguageKey, currentLanguage);
             int column = currentLanguage + 1;
             foreach (var raw in lines)

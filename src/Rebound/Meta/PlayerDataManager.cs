@@ -82,7 +82,7 @@ public class PlayerDataManager
     {
         if (PlayerDiamond < num)
         {
-            TipsManager.ShowTips("宝石不足");
+            TipsManager.ShowTips(Loc.T("tip_not_enough_diamonds"));
             return false;
         }
         AddDiamond(-num, true);

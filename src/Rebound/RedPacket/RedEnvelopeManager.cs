@@ -8,7 +8,7 @@ using tavo;
 public partial class RedEnvelopeManager : Component
 {
     public const int RequestTimeout = 5000;
-    public const string NetworkErrorTip = "网络连接失败!";
+    public const string NetworkErrorTip = "wangluoshibai";
 
     public static RedEnvelopeManager? Instance { get; private set; }
 
@@ -40,12 +40,28 @@ public partial class RedEnvelopeManager : Component
         // The newest instance wins: a screen that brings its own layout replaces the one before it.
         if (Instance != null && Instance != this && Instance.IsAlive) Instance.SceneObject.Destroy();
         Instance = this;
-        isCN = DeviceLanguage.IsChinese;
+        isCN = tavo.LanguageLocalizationManager.IsChinese;
         SetUpPanels();
+        tavo.LanguageLocalizationManager.LanguageChanged += OnLanguageChanged;
+    }
+
+    /// <summary>A language switch rewords the offer, the limit tips and the balance button at once.</summary>
+    private void OnLanguageChanged()
+    {
+        if (!IsAlive)
+        {
+            tavo.LanguageLocalizationManager.LanguageChanged -= OnLanguageChanged;
+            return;
+        }
+        isCN = tavo.LanguageLocalizationManager.IsChinese;
+        if (waitOpenDesc != null) RefreshWaitOpenDesc();
+        SetCashLimit(cashLimit);
+        if (cashNum != null) cashNum.Content = RedPacketTexts.Localized("多少钱", RedPacketTexts.General(GetPlayerMoney()));
     }
 
     protected override void OnDestroy()
     {
+        tavo.LanguageLocalizationManager.LanguageChanged -= OnLanguageChanged;
         if (networkErrorHandler != null) NetworkManager.errorHandlerAction.Remove(networkErrorHandler);
         if (Instance == this) Instance = null;
     }
@@ -85,7 +101,7 @@ public partial class RedEnvelopeManager : Component
 
     private void OnNetworkError()
     {
-        TipsManager.ShowTips(NetworkErrorTip);
+        TipsManager.ShowTips(Loc.T(NetworkErrorTip));
         isHaveSub = false;
     }
 

@@ -71,6 +71,9 @@ public sealed class LayoutCheckTests : FitFixture
         Label("number", item, "12", 60, new Vector2(200, 100), Vector2.Zero);
         var fold = Group("fold", t).Transform;
         Button("switch", fold, "", new Vector2(100, 100), new Vector2(300, 600), Panel);
+        // A folded switch that carries its own label (the language switch).
+        var labelled = Button("language", fold, "", new Vector2(100, 100), new Vector2(300, 600), Panel);
+        Label("code", labelled.Transform, "EN", 34, new Vector2(100, 100), Vector2.Zero);
         Button("open", fold, "", new Vector2(110, 110), new Vector2(300, 600), Panel);
         // A popup's dimming covers the home screen's controls, which may lie under the popup's own.
         var popup = Screen("Popup", order: 5).Transform;

@@ -69,7 +69,7 @@ public class RedEnvelopeReplyTests
         using var f = new RedPacketFixture();
         f.Start();
         NetworkManager.ErrorCallBack();
-        Assert.Equal(RedEnvelopeManager.NetworkErrorTip, TipsManager.LastTip);
+        Assert.Equal(Loc.T(RedEnvelopeManager.NetworkErrorTip), TipsManager.LastTip);
     }
 
     [Theory]

@@ -92,7 +92,7 @@ public class RedEnvelopeWithdrawTests
         Assert.Equal(1, f.SentOf<CGCashTrigger>());
 
         NetworkManager.ErrorCallBack();
-        Assert.Equal(RedEnvelopeManager.NetworkErrorTip, TipsManager.LastTip);
+        Assert.Equal(Loc.T(RedEnvelopeManager.NetworkErrorTip), TipsManager.LastTip);
         f.Manager.OnSubInfoHandle();
         Assert.Equal(2, f.SentOf<CGCashTrigger>());
     }

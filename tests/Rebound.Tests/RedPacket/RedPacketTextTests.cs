@@ -2,8 +2,15 @@ using tavo;
 
 namespace Rebound.Tests.RedPacket;
 
-public class RedPacketTextTests
+public sealed class RedPacketTextTests : IDisposable
 {
+    // The panel texts are worded from the game's text table, which lives in a running world.
+    private readonly Rebound.Engine.Hosting.HeadlessHost host = new();
+
+    public RedPacketTextTests() => LocalizationTemplates.Register();
+
+    public void Dispose() => host.Dispose();
+
     [Theory]
     [InlineData(0.3f, "0.3", "0.30")]
     [InlineData(12f, "12", "12.00")]
@@ -35,9 +42,20 @@ public class RedPacketTextTests
     [Theory]
     [InlineData(true, 0, RedPacketTexts.ChineseFirstOffer)]
     [InlineData(true, 3, RedPacketTexts.ChineseLaterOffer)]
-    [InlineData(false, 0, RedPacketTexts.OverseasOffer)]
     public void Offer_text_depends_on_language_and_packets_opened(bool chinese, int opened, string expected) =>
         Assert.Equal(expected, RedPacketTexts.OfferText(chinese, opened));
+
+    [Fact]
+    public void The_overseas_offer_speaks_the_game_language()
+    {
+        LanguageLocalizationManager.GetInstance()!.SetLanguage(3);
+        try
+        {
+            Assert.Equal("<size=70><color=#F2740E><b>Parabéns!</b></color></size>\n\n<size=40>Você ganhou uma recompensa em dinheiro!\nAssista ao vídeo para resgatar</size>",
+                RedPacketTexts.OfferText(false, 0));
+        }
+        finally { Rebound.Engine.Platform.PreferenceStore.Current.DeleteKey(LanguageLocalizationManager.ChosenLanguageKey); }
+    }
 
     [Theory]
     [InlineData("13812345678", "*******5678")]

@@ -31,7 +31,7 @@ public class PauseWindowTests : IDisposable
             Assert.Equal(music ? PauseWindow.SwitchOnColor : PauseWindow.SwitchOffColor, ctrl.musicSwitchBtn.TargetGraphic!.Color);
             Assert.Equal(sound ? PauseWindow.SwitchOnColor : PauseWindow.SwitchOffColor, ctrl.soundSwitchBtn.TargetGraphic!.Color);
         }
-        Assert.Equal((PauseWindow.MusicOn, PauseWindow.SoundOn), (ctrl.musicSwitchText.Content, ctrl.SoundSwitchText.Content));
+        Assert.Equal((Loc.T(PauseWindow.MusicOn), Loc.T(PauseWindow.SoundOn)), (ctrl.musicSwitchText.Content, ctrl.SoundSwitchText.Content));
         Shows(true, true);
         f.Host.Tap(GameFixture.CentreOf(ctrl.musicSwitchBtn));
         Assert.True(GameSetting.IsMusicMute);

@@ -287,8 +287,15 @@ public class WheelTableTests
 }
 
 /// <summary>What each kind of wheel reward credits and how its tip reads.</summary>
-public class WheelPayoutTests
+public sealed class WheelPayoutTests : IDisposable
 {
+    // The tips are worded from the game's text table, which lives in a running world.
+    private readonly Rebound.Engine.Hosting.HeadlessHost host = new();
+
+    public WheelPayoutTests() => LocalizationTemplates.Register();
+
+    public void Dispose() => host.Dispose();
+
     [Theory]
     [InlineData(6, 30f, "钻石x30", 130, PropsType.AllBlockSubLife, 3)]
     [InlineData(1, 2.5f, "火箭x2.5", 100, PropsType.AllBlockSubLife, 5)]

@@ -50,7 +50,6 @@ namespace TavoGames.ad
             return overlay;
         }
 
-        private static bool Chinese => DeviceLanguage.IsChinese;
 
         private void Build()
         {
@@ -61,13 +60,13 @@ namespace TavoGames.ad
 
             var badge = ScreenKit.Box("AdBadge", t, new Vector2(120, 64), Vector2.Zero, ScreenKit.Yellow);
             badge.Rect().AnchorAt(new Vector2(0, 1), new Vector2(60, -70));
-            ScreenKit.Label("Label", badge.Transform, Chinese ? "广告" : "AD", 36, new Vector2(120, 64), Vector2.Zero, ScreenKit.Navy);
+            ScreenKit.Label("Label", badge.Transform, Loc.T("ad_badge"), 36, new Vector2(120, 64), Vector2.Zero, ScreenKit.Navy);
 
             var pill = ScreenKit.Box("Countdown", t, new Vector2(150, 90), Vector2.Zero, ScreenKit.Panel);
             pill.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-60, -70));
             countdown = ScreenKit.Label("Seconds", pill.Transform, "", 44, new Vector2(150, 90), Vector2.Zero);
 
-            CloseButton = ScreenKit.Button("Close", t, Kind == DesktopAdKind.Splash ? (Chinese ? "跳过" : "Skip") : (Chinese ? "关闭" : "Close"),
+            CloseButton = ScreenKit.Button("Close", t, Loc.T(Kind == DesktopAdKind.Splash ? "ad_skip" : "ad_close"),
                 new Vector2(220, 90), Vector2.Zero, ScreenKit.Pink, 44);
             CloseButton.Rect().AnchorAt(new Vector2(1, 1), new Vector2(Kind == DesktopAdKind.Splash ? -240 : -60, -70));
             CloseButton.OnClick.AddListener(() => { ScreenKit.Click(); Close(); });
@@ -75,7 +74,7 @@ namespace TavoGames.ad
 
             var screen = ScreenKit.Box("Video", t, ScreenArea, new Vector2(0, 60), ScreenKit.Panel);
             ScreenKit.Label("Title", screen.Transform, "Pixel Garden", 84, new Vector2(900, 120), new Vector2(0, 380), ScreenKit.Yellow);
-            ScreenKit.Label("Tagline", screen.Transform, Chinese ? "种花、收获、装扮你的小院" : "Plant, harvest, decorate", 44,
+            ScreenKit.Label("Tagline", screen.Transform, Loc.T("ad_tagline"), 44,
                 new Vector2(900, 80), new Vector2(0, 290), ScreenKit.SoftInk);
             var colors = new[] { ScreenKit.Pink, ScreenKit.Blue, ScreenKit.Green, ScreenKit.Orange, ScreenKit.Purple };
             var rng = new Rng(7);
@@ -99,9 +98,9 @@ namespace TavoGames.ad
 
         private string StartHint() => Kind switch
         {
-            DesktopAdKind.Reward => Chinese ? "看完视频即可获得奖励" : "Watch to the end to get your reward",
-            DesktopAdKind.Interstitial => Chinese ? "广告" : "Advertisement",
-            _ => Chinese ? "欢迎回来" : "Welcome back",
+            DesktopAdKind.Reward => Loc.T("ad_reward_hint"),
+            DesktopAdKind.Interstitial => Loc.T("ad_interstitial"),
+            _ => Loc.T("ad_welcome"),
         };
 
         protected override void OnUpdate()
@@ -133,7 +132,7 @@ namespace TavoGames.ad
             if (Kind == DesktopAdKind.Reward)
             {
                 listener?.onComplete(CodeID);
-                hint.Content = Chinese ? "奖励已获得！" : "Reward earned!";
+                hint.Content = Loc.T("ad_reward_earned");
             }
             if (Kind == DesktopAdKind.Splash)
             {

@@ -47,10 +47,9 @@ namespace TavoGames.ad
             Card.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(x + w / 2, screenHeight - (y + h / 2)), new Vector2(w, h));
 
             float unit = Math.Min(h, w / 2.2f);
-            bool chinese = DeviceLanguage.IsChinese;
             var badge = ScreenKit.Box("AdBadge", Card, new Vector2(unit * 0.32f, unit * 0.16f), Vector2.Zero, ScreenKit.Yellow);
             badge.Rect().AnchorAt(new Vector2(0, 1), new Vector2(unit * 0.12f, -unit * 0.06f));
-            ScreenKit.Label("Label", badge.Transform, chinese ? "广告" : "AD", unit * 0.1f, badge.Rect().SizeDelta, Vector2.Zero, ScreenKit.Navy);
+            ScreenKit.Label("Label", badge.Transform, "", unit * 0.1f, badge.Rect().SizeDelta, Vector2.Zero, ScreenKit.Navy).Bind("ad_badge");
 
             // Anchored by its left edge: the icon spans 0.15 to 0.65 units from the card's left, clear of the
             // texts that start at 0.75.
@@ -62,12 +61,12 @@ namespace TavoGames.ad
             title.Rect().AnchorAt(new Vector2(0, 0.5f), new Vector2(unit * 0.75f, unit * (style == Style.Banner ? 0 : 0.12f)));
             if (style == Style.Native)
             {
-                var body = ScreenKit.Label("Body", Card, chinese ? "种花、收获、装扮你的小院" : "Plant, harvest, decorate",
+                var body = ScreenKit.Label("Body", Card, Loc.T("ad_tagline"),
                     unit * 0.1f, new Vector2(w - unit * 1.6f, unit * 0.2f), Vector2.Zero, ScreenKit.Panel, TextAnchor.MiddleLeft);
                 body.Rect().AnchorAt(new Vector2(0, 0.5f), new Vector2(unit * 0.75f, -unit * 0.12f));
             }
 
-            ActionButton = ScreenKit.Button("Action", Card, chinese ? "打开" : "Open", new Vector2(unit * 0.6f, unit * 0.25f), Vector2.Zero,
+            ActionButton = ScreenKit.Button("Action", Card, Loc.T("ad_open"), new Vector2(unit * 0.6f, unit * 0.25f), Vector2.Zero,
                 ScreenKit.Blue, unit * 0.12f);
             ActionButton.Rect().AnchorAt(new Vector2(1, 0.5f), new Vector2(-unit * 0.1f, 0));
             ActionButton.OnClick.AddListener(() =>

@@ -103,7 +103,7 @@ public class BrickManager : Component
             Log.Error("Level " + (LevelManager.Instance?.currLevel ?? 0) + " could not be loaded: " + e.Message);
             isGameStart = false;
             GameUIManager.GetInstance().CloseUI<MapPreviewWindow>();
-            TipsManager.ShowTips("关卡数据错误");
+            TipsManager.ShowTips(Loc.T("tip_level_data_error"));
             LevelLoadFailed?.Invoke(e.Message);
             OpenChoseLevel();
         }
@@ -111,9 +111,9 @@ public class BrickManager : Component
 
     public string GetCurrGameModeName() => gameMode switch
     {
-        GameMode.Normal => "第 " + (LevelManager.Instance?.currLevel ?? 1) + " 关",
-        GameMode.Infinite => "无尽模式",
-        GameMode.Hundred => "百球模式",
+        GameMode.Normal => Loc.F("level_n", LevelManager.Instance?.currLevel ?? 1),
+        GameMode.Infinite => Loc.T("ui_mode_endless"),
+        GameMode.Hundred => Loc.T("ui_mode_hundred"),
         _ => "",
     };
 

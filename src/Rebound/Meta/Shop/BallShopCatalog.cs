@@ -6,11 +6,8 @@ public static class BallShopCatalog
     /// <summary>Diamonds per skin number: skin k costs k times this.</summary>
     public const int PricePerSkin = 100;
 
-    private static readonly string[] names =
-    [
-        "初始球", "篮球", "精灵球", "足球", "斑斓球", "熊猫球",
-        "红晶球", "橙子球", "小黄球", "队长球", "大白球", "小鸡球",
-    ];
+    /// <summary>How many skins have a name of their own (keys "skin_1" to "skin_12").</summary>
+    public const int NamedSkins = 12;
 
     public static int Price(int skin) => PricePerSkin * skin;
 
@@ -19,5 +16,5 @@ public static class BallShopCatalog
     /// items are recycled, so keeping an item's old text would show another skin's name.
     /// </summary>
     public static string Name(int skin) =>
-        skin >= 1 && skin <= names.Length ? names[skin - 1] : skin.ToString(CultureInfo.InvariantCulture) + "号球";
+        skin >= 1 && skin <= NamedSkins ? Loc.T("skin_" + skin.ToString(CultureInfo.InvariantCulture)) : Loc.F("skin_n", skin);
 }

@@ -29,7 +29,7 @@ public static class BallShopLayout
         var header = Box("Header", t, Vector2.Zero, Vector2.Zero, Panel, rounded: false);
         header.Rect().Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
         var h = header.Transform;
-        Label("title", h, "小球商店", 76, new Vector2(500, 120), new Vector2(0, -6));
+        Label("title", h, "", 76, new Vector2(500, 120), new Vector2(0, -6)).Bind("shop_title");
         var badge = Box("diamondBadge", h, new Vector2(260, 90), new Vector2(-360, -6), Navy);
         Icon("diamond", badge.Transform, ImageManager.Instance?.DiamondSprite, new Vector2(64, 64), new Vector2(-80, 0));
         ctrl.diamondText = Label("diamondText", badge.Transform, "", 48, new Vector2(160, 80), new Vector2(30, 0), Yellow);
@@ -72,10 +72,10 @@ public static class BallShopLayout
         Icon("diamond", item.ballBuyBtn.Transform, ImageManager.Instance?.DiamondSprite, new Vector2(56, 56), new Vector2(-75, 0));
         item.ballPieceText = Label("ballPieceText", item.ballBuyBtn.Transform, "", 46, new Vector2(160, 90), new Vector2(30, 0));
 
-        item.haveBuyObj = Button("haveBuyObj", c, "选择", actionSize, actionPos, Blue, 46);
+        item.haveBuyObj = Button("haveBuyObj", c, "shop_select", actionSize, actionPos, Blue, 46).Bind("shop_select");
 
         var inUse = Box("isUsingObj", c, actionSize, actionPos, Green);
-        Label("Label", inUse.Transform, "使用中", 46, actionSize, Vector2.Zero);
+        Label("Label", inUse.Transform, "", 46, actionSize, Vector2.Zero).Bind("shop_in_use");
         item.isUsingObj = inUse.SceneObject;
         return root;
     }

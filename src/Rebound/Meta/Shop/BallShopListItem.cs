@@ -35,7 +35,7 @@ public class BallShopListItem : Component, IListItem
         if (listData == null) return;
         int skin = Skin;
         int price = BallShopCatalog.Price(skin);
-        ballNameText.Content = BallShopCatalog.Name(skin);
+        ballNameText.Bind(() => BallShopCatalog.Name(Skin));
         ballIconImg.Sprite = ImageManager.Instance?.GetSpriteByBallIndex(skin);
         ballPieceText.Content = price.ToString(CultureInfo.InvariantCulture);
 

@@ -20,7 +20,7 @@ public static class WheelLayout
         var (root, ctrl) = Root<WheelCtrl>(nameof(WheelWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var card = Box("Panel", root.Transform, new Vector2(980, 1420), Vector2.Zero, Panel, raycast: true);
         var t = card.Transform;
-        Label("title", t, "幸运转盘", 80, new Vector2(600, 120), new Vector2(0, 600));
+        Label("title", t, "", 80, new Vector2(600, 120), new Vector2(0, 600)).Bind("wheel_title");
         ctrl.closeBtn = Button("closeBtn", t, "X", new Vector2(100, 100), new Vector2(420, 630), Pink, 52);
 
         var rim = Icon("lightList", t, WheelArt.Rim, new Vector2(WheelArt.RimSize, WheelArt.RimSize), WheelCentre);
@@ -46,10 +46,10 @@ public static class WheelLayout
         ctrl.playBtn = hub.SceneObject.AddComponent<Button>();
         ctrl.playBtn.TargetGraphic = hub;
         ctrl.playBtn.Transition = PressTransition.Scale;
-        Label("Label", hub.Transform, "抽奖", 64, new Vector2(200, 100), Vector2.Zero);
+        Label("Label", hub.Transform, "", 64, new Vector2(200, 100), Vector2.Zero).Bind("wheel_spin");
 
         ctrl.countText = Label("countText", t, "", 52, new Vector2(700, 90), new Vector2(0, -450), Yellow);
-        Label("hint", t, "每天免费转动，赢取钻石和道具", 38, new Vector2(900, 70), new Vector2(0, -550), SoftInk);
+        Label("hint", t, "", 38, new Vector2(900, 70), new Vector2(0, -550), SoftInk).Bind("wheel_hint");
         return root;
     }
 

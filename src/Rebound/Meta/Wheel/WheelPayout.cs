@@ -5,10 +5,10 @@ using TavoGames.Config;
 
 public static class WheelPayout
 {
-    public const string TipPrefix = "恭喜获得";
+    public const string TipKey = "wheel_won";
 
     // Indexed by prop type; the tip names the prop that is actually credited.
-    private static readonly string[] propNames = ["撤回x", "火箭x", "百球x", "飞船x", "空行x", "瞄准x"];
+    private static readonly string[] propKeys = ["prize_undo", "prize_rocket", "prize_hundred", "prize_ship", "prize_row", "prize_aim"];
 
     /// <summary>A number in its shortest decimal form: 50, 0.3.</summary>
     public static string Number(float n) => n.ToString(CultureInfo.InvariantCulture);
@@ -32,10 +32,10 @@ public static class WheelPayout
         {
             case WheelTable.DiamondType:
                 player.AddDiamond(units, announce);
-                return "钻石x" + Number(n);
+                return Loc.F("prize_diamonds", Number(n));
             case WheelTable.CashType:
                 // The cash-reward server credits cash itself; the wheel only shows the amount.
-                return "红包¥" + Number(n);
+                return Loc.F("prize_cash", Number(n));
             default:
                 int t = reward.rewardType;
                 if (!Enum.IsDefined(typeof(PropsType), t))
@@ -44,9 +44,9 @@ public static class WheelPayout
                     return null;
                 }
                 player.AddProps((PropsType)t, units);
-                return propNames[t] + Number(n);
+                return Loc.F(propKeys[t], Number(n));
         }
     }
 
-    public static string TipFor(string text) => TipPrefix + " " + text;
+    public static string TipFor(string text) => Loc.F(TipKey, text);
 }

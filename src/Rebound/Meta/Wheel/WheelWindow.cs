@@ -15,8 +15,8 @@ public class WheelWindow : WindowBase
     /// <summary>From this cash balance on, each spin first needs a rewarded video.</summary>
     public const float VideoBalance = 0.5f;
     public const string VideoPlacement = "Wheel";
-    public const string NoSpinsTip = "今日转盘次数已用尽";
-    public const string CountPrefix = "剩余次数 :", CountSuffix = "/5";
+    public const string NoSpinsTip = "wheel_no_spins";
+    public const int SpinsPerDay = 5;
 
     public WheelCtrl wheelCtrl = null!;
     public OtherConfiguration table = new();
@@ -94,7 +94,7 @@ public class WheelWindow : WindowBase
     }
 
     public void RefreshCount() =>
-        wheelCtrl.countText.Content = CountPrefix + PlayerDataManager.Instance.surplusTurntableNum.ToString(CultureInfo.InvariantCulture) + CountSuffix;
+        wheelCtrl.countText.Bind(() => Loc.F("wheel_spins_left", PlayerDataManager.Instance.surplusTurntableNum, SpinsPerDay));
 
     public void OnSpinPress()
     {
@@ -102,7 +102,7 @@ public class WheelWindow : WindowBase
         if (isRequest || isStart) return;
         if (PlayerDataManager.Instance.surplusTurntableNum <= 0)
         {
-            TipsManager.ShowTips(NoSpinsTip);
+            TipsManager.ShowTips(Loc.T(NoSpinsTip));
             return;
         }
         if (WheelServices.GetPlayerMoney() < VideoBalance)

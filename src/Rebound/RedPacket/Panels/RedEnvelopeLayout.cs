@@ -85,7 +85,7 @@ public static class RedEnvelopeLayout
         getCash.Rect().Set(ChipHomeAnchor, ChipHomeAnchor, new Vector2(0.5f, 0.5f), ChipHome, ChipSize);
         getCash.OnClick.AddListener(m.GetCashHandler);
         ScreenKit.Icon("Coin", getCash.Transform, RedPacketArt.Coin, new Vector2(48, 48), new Vector2(-58, 0));
-        m.cashNum = ScreenKit.Label("cashNum", getCash.Transform, "0元", 32, new Vector2(120, 76), new Vector2(26, 0), Gold);
+        m.cashNum = ScreenKit.Label("cashNum", getCash.Transform, "", 32, new Vector2(120, 76), new Vector2(26, 0), Gold);
         m.getCash = getCash.SceneObject;
 
         var getAD = UIObject.Create("getAD", c, new Vector2(110, 120), Vector2.Zero);
@@ -108,7 +108,7 @@ public static class RedEnvelopeLayout
         var desc = ScreenKit.Label("waitOpenDesc", p, "", 50, new Vector2(640, 420), new Vector2(0, 200), Cream);
         desc.Wrap = true;
         m.waitOpenDesc = desc;
-        var open = ScreenKit.Button("waitOpenClickButton", p, "開", new Vector2(250, 250), new Vector2(0, -180), Gold, 110);
+        var open = ScreenKit.Button("waitOpenClickButton", p, Loc.T("kai"), new Vector2(250, 250), new Vector2(0, -180), Gold, 110);
         open.GetComponent<Image>()!.Sprite = ScreenKit.DiscSprite;
         open.SceneObject.Find("Label")!.GetComponent<Text>()!.Color = PacketDeep;
         m.waitOpenClickButton = open;
@@ -124,9 +124,9 @@ public static class RedEnvelopeLayout
         var panel = ScreenKit.Box("haveOpen", f, new Vector2(820, 940), new Vector2(0, 40), PacketRed, raycast: true);
         var p = panel.Transform;
         ScreenKit.Box("Card", p, new Vector2(740, 300), new Vector2(0, 290), Cream);
-        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, "恭喜获得", 56, new Vector2(700, 80), new Vector2(0, 400), PacketDeep);
+        m.haveOpenTitle = ScreenKit.Label("haveOpenTitle", p, Loc.T("gongxihuode"), 56, new Vector2(700, 80), new Vector2(0, 400), PacketDeep);
         m.currRedNum = ScreenKit.Label("currRedNum", p, "", 110, new Vector2(700, 150), new Vector2(0, 260), PacketDeep);
-        m.haveOpenGetCashTitle = ScreenKit.Label("haveOpenGetCashTitle", p, "已存入红包余额", 34, new Vector2(700, 60), new Vector2(0, 175), Color.Hex("#A05614"));
+        m.haveOpenGetCashTitle = ScreenKit.Label("haveOpenGetCashTitle", p, "", 34, new Vector2(700, 60), new Vector2(0, 175), Color.Hex("#A05614")).Bind("yicunru");
         var all = ScreenKit.Label("allRedNum", p, "", 60, new Vector2(700, 160), new Vector2(0, 14), Cream);
         all.Wrap = true;
         m.allRedNum = all;
@@ -135,11 +135,11 @@ public static class RedEnvelopeLayout
         // Painted gold and tinted white, so the tint can dim it while the limit is not reached.
         var withdraw = ScreenKit.Button("haveOpenGetCashImg", p, "", new Vector2(440, 120), new Vector2(0, -250), Color.White);
         withdraw.GetComponent<Image>()!.Sprite = RedPacketArt.GoldButton(new Vector2(440, 120));
-        ScreenKit.Label("Label", withdraw.Transform, "立即提现", 54, new Vector2(420, 110), Vector2.Zero, PacketDeep);
+        ScreenKit.Label("Label", withdraw.Transform, "", 54, new Vector2(420, 110), Vector2.Zero, PacketDeep).Bind("lijitixian");
         withdraw.OnClick.AddListener(m.OpenCashTips);
         m.haveOpenGetCashImg = withdraw.GetComponent<Image>();
 
-        var record = ScreenKit.Button("cashRecordBtn", p, "提现记录", new Vector2(240, 70), new Vector2(0, -380), PacketDeep, 34);
+        var record = ScreenKit.Button("cashRecordBtn", p, "tixianjilu", new Vector2(240, 70), new Vector2(0, -380), PacketDeep, 34).Bind("tixianjilu");
         record.OnClick.AddListener(m.OpenCashRecord);
         m.cashRecordBtn = record.SceneObject;
         CloseButton(p, new Vector2(370, 430), m.CloseRedEnvelope);

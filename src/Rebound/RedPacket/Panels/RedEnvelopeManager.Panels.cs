@@ -205,7 +205,7 @@ public partial class RedEnvelopeManager
         ShowPanel(haveOpen);
         float balance = GetPlayerMoney();
         if (currRedNum != null)
-            currRedNum.Content = isAbroad ? "+$" + RedPacketTexts.General(moneyNum) : RedPacketTexts.General(moneyNum) + "元";
+            currRedNum.Content = isAbroad ? "+$" + RedPacketTexts.General(moneyNum) : RedPacketTexts.Localized("yuan_amount", RedPacketTexts.General(moneyNum));
         if (allRedNum != null)
         {
             allRedNum.Content = isAbroad
@@ -217,7 +217,7 @@ public partial class RedEnvelopeManager
         // The balance view renames the panel; an opened packet must not inherit that title.
         if (!isAbroad)
         {
-            if (haveOpenTitle != null) haveOpenTitle.Content = "恭喜获得";
+            if (haveOpenTitle != null) haveOpenTitle.Content = Loc.T("gongxihuode");
             haveOpenGetCashTitle?.SceneObject.SetActive(true);
         }
         RefreshState();
@@ -242,7 +242,7 @@ public partial class RedEnvelopeManager
         }
         else
         {
-            if (haveOpenTitle != null) haveOpenTitle.Content = "红包余额";
+            if (haveOpenTitle != null) haveOpenTitle.Content = Loc.T("hongbaoyue");
             haveOpenGetCashTitle?.SceneObject.SetActive(false);
             if (allRedNum != null) allRedNum.Content = "<color=#A05614><size=120>" + RedPacketTexts.General(balance) + "</size></color>";
         }

@@ -61,9 +61,9 @@ public partial class RedEnvelopeManager
         }
         else
         {
-            SetText(fillInfoCashTips, "提现金额：" + text + "元");
-            SetText(cashNoEnoughTips, "红包金额达到" + text + ".00元方可提现");
-            SetText(recordInfoCashLimitTips, "金额：" + text + "元");
+            SetText(fillInfoCashTips, RedPacketTexts.Localized("cn_withdraw_amount", text));
+            SetText(cashNoEnoughTips, RedPacketTexts.Localized("cn_limit", text + ".00"));
+            SetText(recordInfoCashLimitTips, RedPacketTexts.Localized("cn_amount", text));
         }
         RefreshHaveOpenCashTip();
     }
@@ -140,18 +140,18 @@ public partial class RedEnvelopeManager
         }
         if (account.Length == 0)
         {
-            TipsManager.ShowTips(isAbroad ? LanguageLocalizationManager.GetInstance()?.GetString("shuruzhanghao") ?? "" : "请输入支付宝账号");
+            TipsManager.ShowTips(isAbroad ? LanguageLocalizationManager.GetInstance()?.GetString("shuruzhanghao") ?? "" : Loc.T("cn_enter_account"));
             return;
         }
         if (isAbroad) phone = OverseasPhone;
         else if (phone.Length == 0)
         {
-            TipsManager.ShowTips("请输入手机号");
+            TipsManager.ShowTips(Loc.T("shurushoujihao"));
             return;
         }
         else if (phone.Length != PhoneLength)
         {
-            TipsManager.ShowTips("请输入正确的手机号");
+            TipsManager.ShowTips(Loc.T("shoujihaocuowu"));
             return;
         }
 
@@ -177,12 +177,12 @@ public partial class RedEnvelopeManager
         {
             ShowForm(SubInfo);
             string account = acountInput?.Text.Trim() ?? "";
-            SetText(acountText, RedPacketTexts.Mask(account) + (isAbroad ? "" : "（已绑定）"));
+            SetText(acountText, RedPacketTexts.Mask(account) + (isAbroad ? "" : Loc.T("cn_bound")));
             SetText(idText, OrderId(reply.uuid));
         }
         else TipsManager.ShowTips(reply.TIP ?? "");
         RefreshState();
-        SetText(haveOpenTitle, "恭喜获得");
+        SetText(haveOpenTitle, Loc.T("gongxihuode"));
         haveOpenGetCashTitle?.SceneObject.SetActive(true);
         SetText(allRedNum, RedPacketTexts.OverseasBalanceLine(GetPlayerMoney()));
         RequestCashRecord();

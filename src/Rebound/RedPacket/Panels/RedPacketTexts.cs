@@ -7,8 +7,9 @@ public static class RedPacketTexts
     public const string ChineseFirstOffer =
         "<size=84><color=#F7E5CF>恭喜!\n\n</color></size><size=50><color=#F7E5CF>你获得<size=58><color=#FFF000><b>新手专属红包!</b></color></size>\n点击立即领取</color></size>";
     public const string ChineseLaterOffer = "恭喜发财,大吉大利";
-    public const string OverseasOffer =
-        "<size=70><color=#F2740E><b>Congratulations!</b></color></size>\n\n<size=40>You've received a cash reward!\nWatch the video to claim it</size>";
+    /// <summary>The offer shown outside Chinese, in the game's language.</summary>
+    public static string OverseasOffer =>
+        "<size=70><color=#F2740E><b>" + Loc.T("offer_title") + "</b></color></size>\n\n<size=40>" + Loc.T("offer_body") + "\n" + Loc.T("offer_watch") + "</size>";
 
     /// <summary>Shortest decimal text with at most seven significant digits (0.3, 12, 12.5).</summary>
     public static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
@@ -31,11 +32,11 @@ public static class RedPacketTexts
     {
         if (abroad) return Localized("cashnum", cashLimit.ToString(CultureInfo.InvariantCulture));
         float d = cashLimit - playerMoney;
-        return d > 0 ? "再赚" + F2(d) + "元即可以提现" : "当前可提现";
+        return d > 0 ? Localized("cn_progress", F2(d)) : Loc.T("cn_can_cash");
     }
 
     public static string BalanceButton(bool abroad, float balance) =>
-        abroad ? "$" + General(balance) : General(balance) + "元";
+        abroad ? "$" + General(balance) : Localized("yuan_amount", General(balance));
 
     public static string OverseasBalanceLine(float balance) =>
         "<color=#F2740E>" + Localized("yue", General(balance)) + "</color>";

@@ -89,8 +89,32 @@ public static class LayoutCheck
             if (a.Kind != b.Kind) return true;
             if (Contains(a.Box, b.Box) || Contains(b.Box, a.Box)) return true;
         }
+        if (InStackedMembers(a.Obj, b.Obj)) return true;
         bool aScrolls = InScrollList(a.Obj), bScrolls = InScrollList(b.Obj);
         return aScrolls != bScrolls && RootOf(a.Obj) == RootOf(b.Obj);
+    }
+
+    /// <summary>
+    /// True when the two lie inside different buttons of one group and those buttons are stacked on one spot
+    /// (a folded group whose buttons carry their own labels): the buttons' boxes, not the controls', decide.
+    /// </summary>
+    private static bool InStackedMembers(SceneObject a, SceneObject b)
+    {
+        var up = new HashSet<SceneObject>();
+        for (var o = a; o != null; o = o.Parent) up.Add(o);
+        for (var ob = b; ob?.Parent != null; ob = ob.Parent)
+        {
+            if (!up.Contains(ob.Parent)) continue;
+            var common = ob.Parent;
+            var oa = a;
+            while (oa.Parent != common) oa = oa.Parent!;
+            if (oa == a && ob == b) return false; // plain siblings: the rule above decides
+            // Only buttons stacked on one spot fold; two groups that both fill their parent are no such stack.
+            if (oa.GetComponent<Button>() == null || ob.GetComponent<Button>() == null) return false;
+            if (oa.Transform is not RectTransform ra || ob.Transform is not RectTransform rb) return false;
+            return Contains(ra.WorldBounds, rb.WorldBounds) || Contains(rb.WorldBounds, ra.WorldBounds);
+        }
+        return false;
     }
 
     private static bool Contains(RectF outer, RectF inner) =>

@@ -10,6 +10,8 @@ public class ChoseLevelCtrl : UICtrlBase
     /// <summary>Folds the music and sound switches out below it, and back.</summary>
     public Button settingBtn = null!;
     public Button soundBtn = null!, musicBtn = null!;
+    /// <summary>The language switch in the fold-out: shows the game's language, a tap moves to the next one.</summary>
+    public Button languageBtn = null!;
     public Button unLimitedModelBtn = null!, hundredBallModelBtn = null!;
     public Button ballShopBtn = null!, wheelBtn = null!;
     /// <summary>A rectangle stretched over the area the level list should fill.</summary>

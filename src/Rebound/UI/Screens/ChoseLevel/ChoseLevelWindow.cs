@@ -6,7 +6,7 @@ using tavo.uiframework;
 /// <summary>
 /// The home screen: the level map (five levels a line, level 1 at the bottom, scrolled to the newest level),
 /// the endless and hundred-ball mode buttons, the diamond balance, a settings button that folds the music and
-/// sound switches out below it onto a panel, and a ball icon showing the skin in use. Opening it ends any running game's screen; starting any game closes it.
+/// sound switches and the language switch out below it onto a panel, and a ball icon showing the skin in use. Opening it ends any running game's screen; starting any game closes it.
 /// </summary>
 public class ChoseLevelWindow : WindowBase
 {
@@ -72,6 +72,12 @@ public class ChoseLevelWindow : WindowBase
         ctrl.AutoRelease(GameSetting.PlayerBallChangeFEvent.Subscribe(ChangeBallIcon));
         ChangeBallIcon();
         ctrl.settingBtn.OnClick.AddListener(RefreshSettingPlane);
+        ctrl.languageBtn.OnClick.AddListener(() =>
+        {
+            ScreenKit.Click();
+            var texts = tavo.LanguageLocalizationManager.GetInstance();
+            texts?.SetLanguage(tavo.LanguageLocalizationManager.NextInMenu(tavo.LanguageLocalizationManager.Current));
+        });
         InitList();
     }
 
@@ -110,6 +116,7 @@ public class ChoseLevelWindow : WindowBase
         var ctrl = choseLevelCtrl;
         var music = ctrl.musicBtn.Transform;
         var sound = ctrl.soundBtn.Transform;
+        var language = ctrl.languageBtn.Transform;
         isShowSettingPlane = !isShowSettingPlane;
         isShowSettingPlaneAnim = true;
         if (isShowSettingPlane)
@@ -118,18 +125,23 @@ public class ChoseLevelWindow : WindowBase
             var home = ctrl.settingBtn.Transform.LocalPosition;
             music.LocalPosition = home;
             sound.LocalPosition = home;
+            language.LocalPosition = home;
             music.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
             {
                 sound.LocalPosition = music.LocalPosition;
+                language.LocalPosition = music.LocalPosition;
+                language.LocalMoveYTo(-3 * animDis, animTime).SetLink(ctrl.SceneObject);
                 sound.LocalMoveYTo(-2 * animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() => isShowSettingPlaneAnim = false);
             });
         }
         else
         {
             sound.LocalPosition = sound.LocalPosition with { Y = SoundCloseStartY };
+            language.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject);
             sound.LocalMoveYTo(-animDis, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
             {
                 sound.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject);
+                language.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject);
                 music.LocalMoveYTo(0, animTime).SetLink(ctrl.SceneObject).OnComplete(() =>
                 {
                     isShowSettingPlaneAnim = false;

@@ -24,7 +24,7 @@ internal static class ChoseLevelWindowLayout
         var header = Box("Header", t, new Vector2(0, HeaderHeight), Vector2.Zero, Panel, rounded: false);
         header.Rect().Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
         ctrl.ballIcon = Icon("ballIcon", header.Transform, ImageManager.Instance?.GetSpriteByBallIndex(1), new Vector2(110, 110), new Vector2(-440, -6));
-        Label("title", header.Transform, "选择关卡", 56, new Vector2(240, 120), new Vector2(-2, -6));
+        Label("title", header.Transform, "", 56, new Vector2(240, 120), new Vector2(-2, -6)).Bind("ui_select_level");
         // The diamond balance, between the title and the settings button; it rolls to a new balance when it changes.
         ctrl.diamondPlane = RewardBars.BuildDiamondPlane(header.Transform, new Vector2(0.5f, 0.5f), new Vector2(250, -6));
         ctrl.ballShopBtn = BallShopEntry.Create("ballShopBtn", header.Transform, new Vector2(110, 110), new Vector2(-300, -6));
@@ -48,8 +48,8 @@ internal static class ChoseLevelWindowLayout
         var footer = Box("Footer", t, new Vector2(0, FooterHeight), Vector2.Zero, Panel, rounded: false);
         footer.Rect().Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, FooterHeight));
         // The mode buttons leave the footer's middle free for the cash-reward chip.
-        ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "无尽模式", new Vector2(360, 170), new Vector2(-300, 0), Purple, 60);
-        ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "百球模式", new Vector2(360, 170), new Vector2(300, 0), Orange, 60);
+        ctrl.unLimitedModelBtn = Button("unLimitedModelBtn", footer.Transform, "ui_mode_endless", new Vector2(360, 170), new Vector2(-300, 0), Purple, 60).Bind("ui_mode_endless");
+        ctrl.hundredBallModelBtn = Button("hundredBallModelBtn", footer.Transform, "ui_mode_hundred", new Vector2(360, 170), new Vector2(300, 0), Orange, 60).Bind("ui_mode_hundred");
         BuildSettings(ctrl, t);
         return root;
     }
@@ -64,7 +64,7 @@ internal static class ChoseLevelWindowLayout
         group.Rect().AnchorAt(new Vector2(1, 1), new Vector2(-SettingSize.X / 2 - 40, -HeaderHeight / 2 - 6));
         group.Rect().Pivot = new Vector2(0.5f, 0.5f);
         // The panel the unfolded switches stand on, so they never float over the level bubbles.
-        var panel = Box("settingPlane", group.Transform, new Vector2(SettingSize.X + 40, 2 * 120 + SettingSize.Y + 30), Vector2.Zero, PanelLight, raycast: true);
+        var panel = Box("settingPlane", group.Transform, new Vector2(SettingSize.X + 40, 3 * 120 + SettingSize.Y + 30), Vector2.Zero, PanelLight, raycast: true);
         panel.Rect().Pivot = new Vector2(0.5f, 1f);
         panel.Transform.LocalPosition = new Vector3(0, SettingSize.Y / 2 + 15, 0);
         panel.SceneObject.SetActive(false);
@@ -75,6 +75,9 @@ internal static class ChoseLevelWindowLayout
         ctrl.NoSoundSprite = SwitchArt.SoundOff;
         ctrl.soundBtn = SwitchButton("soundBtn", group.Transform, ctrl.HaveSoundSprite);
         ctrl.musicBtn = SwitchButton("musicBtn", group.Transform, ctrl.HaveMusicSprite);
+        ctrl.languageBtn = Button("languageBtn", group.Transform, "", SettingSize, Vector2.Zero, Purple, 34);
+        Label("Label", ctrl.languageBtn.Transform, "", 34, SettingSize, Vector2.Zero)
+            .Bind(() => tavo.LanguageLocalizationManager.ShortNames[tavo.LanguageLocalizationManager.Current]);
         ctrl.settingBtn = SwitchButton("settingBtn", group.Transform, SwitchArt.Settings);
     }
 

@@ -12,8 +12,8 @@ internal static class DebugWindowLayout
         var (root, ctrl) = Root<DebugCtrl>(nameof(DebugWindow), parent, EWindowPriority.UILayer80, animated: false, mask: false);
         var bar = UIObject.Create("Bar", root.Transform, new Vector2(460, 110), Vector2.Zero);
         bar.Rect().AnchorAt(new Vector2(0.5f, 1), new Vector2(0, -250));
-        ctrl.lastLevelBtn = Button("lastLevelBtn", bar.Transform, "上一关", new Vector2(210, 100), new Vector2(-120, 0), Purple, 44);
-        ctrl.nextLevelBtn = Button("nextLevelBtn", bar.Transform, "下一关", new Vector2(210, 100), new Vector2(120, 0), Purple, 44);
+        ctrl.lastLevelBtn = Button("lastLevelBtn", bar.Transform, "ui_prev_level", new Vector2(210, 100), new Vector2(-120, 0), Purple, 44).Bind("ui_prev_level");
+        ctrl.nextLevelBtn = Button("nextLevelBtn", bar.Transform, "ui_next_level", new Vector2(210, 100), new Vector2(120, 0), Purple, 44).Bind("ui_next_level");
         return root;
     }
 }

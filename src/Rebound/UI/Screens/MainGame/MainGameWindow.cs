@@ -106,7 +106,7 @@ public class MainGameWindow : WindowBase
     public static Vector2 GetTimeClockPos() =>
         Instance?.mainGameCtrl?.timeClockImg is { } img && img.IsAlive ? FieldSpace.WorldOf(img.Transform) : Vector2.Zero;
 
-    public void RefreshLevel() => mainGameCtrl.levelTitle.Content = BrickManager.Instance?.GetCurrGameModeName() ?? "";
+    public void RefreshLevel() => mainGameCtrl.levelTitle.Bind(() => BrickManager.Instance?.GetCurrGameModeName() ?? "");
 
     public void RefreshFuncPlane()
     {

@@ -123,19 +123,19 @@ internal static class MainGameWindowLayout
         ctrl.Star2 = StarAt("Star2", 0.6f);
         ctrl.Star3 = StarAt("Star3", 0.99f);
 
-        (Text Curr, Text Max) ScoreRow(string name, string currLabel, out SceneObject group)
+        (Text Curr, Text Max) ScoreRow(string name, string currLabelKey, out SceneObject group)
         {
             group = UIObject.Create(name, t, new Vector2(1000, 100), Vector2.Zero);
             group.Rect().AnchorAt(Top, rowPos);
-            Label("currLabel", group.Transform, currLabel, 40, new Vector2(140, 80), new Vector2(-330, 0), SoftInk, TextAnchor.MiddleRight);
+            Label("currLabel", group.Transform, "", 40, new Vector2(140, 80), new Vector2(-330, 0), SoftInk, TextAnchor.MiddleRight).Bind(currLabelKey);
             var curr = Label("curr", group.Transform, "0", 56, new Vector2(220, 80), new Vector2(-140, 0), Yellow, TextAnchor.MiddleLeft);
-            Label("maxLabel", group.Transform, "最高", 40, new Vector2(140, 80), new Vector2(90, 0), SoftInk, TextAnchor.MiddleRight);
+            Label("maxLabel", group.Transform, "", 40, new Vector2(140, 80), new Vector2(90, 0), SoftInk, TextAnchor.MiddleRight).Bind("ui_best");
             var max = Label("max", group.Transform, "0", 56, new Vector2(220, 80), new Vector2(280, 0), Ink, TextAnchor.MiddleLeft);
             return (curr, max);
         }
-        (ctrl.currScoreText, ctrl.maxScoreText) = ScoreRow("hundredModelObj", "分数", out var hundred);
+        (ctrl.currScoreText, ctrl.maxScoreText) = ScoreRow("hundredModelObj", "ui_score", out var hundred);
         ctrl.hundredModelObj = hundred;
-        (ctrl.currRoundText, ctrl.maxRoundText) = ScoreRow("infiniteModelObj", "回合", out var infinite);
+        (ctrl.currRoundText, ctrl.maxRoundText) = ScoreRow("infiniteModelObj", "ui_round", out var infinite);
         ctrl.infiniteModelObj = infinite;
     }
 
@@ -169,7 +169,7 @@ internal static class MainGameWindowLayout
         fly.Rect().Stretch();
         ctrl.flyPlane = fly;
         // In flight the recall button takes the shop button's corner, clear of the prop row.
-        ctrl.resetBtn = Button("resetBtn", fly.Transform, "收回", new Vector2(160, 120), Vector2.Zero, Orange, 44);
+        ctrl.resetBtn = Button("resetBtn", fly.Transform, "ui_recall", new Vector2(160, 120), Vector2.Zero, Orange, 44).Bind("ui_recall");
         ctrl.resetBtn.Rect().AnchorAt(Vector2.One, new Vector2(-30, -15));
     }
 
@@ -194,6 +194,6 @@ internal static class MainGameWindowLayout
         ctrl.guideCircleObj = circle;
         var hand = Icon("guideHandObj", guide.Transform, DiscSprite, new Vector2(90, 90), new Vector2(0, -300), Ink);
         ctrl.guideHandObj = hand.SceneObject;
-        ctrl.GuideHandTipsText = Label("GuideHandTipsText", guide.Transform, "按住拖动瞄准，松开发射", 52, new Vector2(900, 90), new Vector2(0, -120));
+        ctrl.GuideHandTipsText = Label("GuideHandTipsText", guide.Transform, "", 52, new Vector2(900, 90), new Vector2(0, -120)).Bind("ui_aim_guide");
     }
 }

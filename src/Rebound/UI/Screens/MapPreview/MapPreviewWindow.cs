@@ -30,7 +30,7 @@ public class MapPreviewWindow : WindowBase
         var ctrl = mapPreviewCtrl;
         ctrl.originBlock.Transform.Parent!.LocalScale = System.Numerics.Vector3.One;
         ctrl.originBlock.SetActive(false);
-        ctrl.levelText.Content = "第 " + (LevelManager.Instance?.currLevel ?? 1) + " 关";
+        ctrl.levelText.Bind(() => Loc.F("level_n", LevelManager.Instance?.currLevel ?? 1));
         originBlockSize = ctrl.blockGridLayout.CellSize.X;
         ctrl.playBtn.OnClick.AddListener(startGame);
         blocksList = new List<previewItem>();

@@ -35,7 +35,7 @@ internal static class MapPreviewWindowLayout
         var holder = UIObject.Create("originHolder", t);
         ctrl.originBlock = BuildCell(holder.Transform);
 
-        ctrl.playBtn = Button("playBtn", t, "开始", new Vector2(520, 160), new Vector2(0, -620), Green, 70);
+        ctrl.playBtn = Button("playBtn", t, "ui_start", new Vector2(520, 160), new Vector2(0, -620), Green, 70).Bind("ui_start");
         return root;
     }
 

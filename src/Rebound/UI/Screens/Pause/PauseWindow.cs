@@ -8,8 +8,8 @@ public class PauseWindow : WindowBase
 {
     public PauseCtrl pauseCtrl = null!;
 
-    public const string MusicOn = "音乐：开", MusicOff = "音乐：关";
-    public const string SoundOn = "音效：开", SoundOff = "音效：关";
+    public const string MusicOn = "ui_music_on", MusicOff = "ui_music_off";
+    public const string SoundOn = "ui_sound_on", SoundOff = "ui_sound_off";
 
     public override void OnLoadSuccess()
     {
@@ -70,8 +70,8 @@ public class PauseWindow : WindowBase
     {
         var ctrl = pauseCtrl;
         bool music = !GameSetting.IsMusicMute, sound = !GameSetting.IsSoundMute;
-        ctrl.musicSwitchText.Content = music ? MusicOn : MusicOff;
-        ctrl.SoundSwitchText.Content = sound ? SoundOn : SoundOff;
+        ctrl.musicSwitchText.Bind(music ? MusicOn : MusicOff);
+        ctrl.SoundSwitchText.Bind(sound ? SoundOn : SoundOff);
         ctrl.musicSwitchIcon.Sprite = music ? SwitchArt.MusicOn : SwitchArt.MusicOff;
         ctrl.soundSwitchIcon.Sprite = sound ? SwitchArt.SoundOn : SwitchArt.SoundOff;
         ShowState(ctrl.musicSwitchBtn, music);

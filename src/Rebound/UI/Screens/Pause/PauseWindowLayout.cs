@@ -12,7 +12,7 @@ internal static class PauseWindowLayout
         var (root, ctrl) = Root<PauseCtrl>(nameof(PauseWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var card = Box("Panel", root.Transform, new Vector2(820, 1000), Vector2.Zero, Panel, raycast: true);
         var t = card.Transform;
-        Label("title", t, "暂停", 80, new Vector2(600, 120), new Vector2(0, 400));
+        Label("title", t, "", 80, new Vector2(600, 120), new Vector2(0, 400)).Bind("ui_pause");
         ctrl.closeBtn = Button("closeBtn", t, "X", new Vector2(100, 100), new Vector2(340, 430), Pink, 52);
 
         // Each switch shows its state three ways: its picture (crossed out when off), its colour and its text.
@@ -23,9 +23,9 @@ internal static class PauseWindowLayout
         ctrl.soundSwitchIcon = Icon("soundSwitchIcon", ctrl.soundSwitchBtn.Transform, SwitchArt.SoundOn, new Vector2(80, 80), new Vector2(-110, 0));
         ctrl.SoundSwitchText = Label("SoundSwitchText", ctrl.soundSwitchBtn.Transform, "", 42, new Vector2(220, 110), new Vector2(45, 0));
 
-        ctrl.goonBtn = Button("goonBtn", t, "继续游戏", new Vector2(600, 140), new Vector2(0, 40), Green);
-        ctrl.restartBtn = Button("restartBtn", t, "重新开始", new Vector2(600, 140), new Vector2(0, -140), Blue);
-        ctrl.mainBtn = Button("mainBtn", t, "返回主页", new Vector2(600, 140), new Vector2(0, -320), Orange);
+        ctrl.goonBtn = Button("goonBtn", t, "ui_resume", new Vector2(600, 140), new Vector2(0, 40), Green).Bind("ui_resume");
+        ctrl.restartBtn = Button("restartBtn", t, "ui_restart", new Vector2(600, 140), new Vector2(0, -140), Blue).Bind("ui_restart");
+        ctrl.mainBtn = Button("mainBtn", t, "ui_home", new Vector2(600, 140), new Vector2(0, -320), Orange).Bind("ui_home");
         ctrl.SoundSlider = BuildSlider(t, new Vector2(0, -440));
         return root;
     }

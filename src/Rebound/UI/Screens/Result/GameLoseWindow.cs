@@ -34,7 +34,7 @@ public class GameLoseWindow : WindowBase
             brick?.EndGame();
             brick?.OpenChoseLevel();
         });
-        ctrl.levelText.Content = brick?.GetCurrGameModeName() ?? "";
+        ctrl.levelText.Bind(() => brick?.GetCurrGameModeName() ?? "");
 
         var player = PlayerDataManager.Instance;
         int score = ScoreManager.Instance?.GetCurrLevelScore() ?? 0;

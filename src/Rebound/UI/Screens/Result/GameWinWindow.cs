@@ -24,7 +24,7 @@ public class GameWinWindow : WindowBase
         gameWinCtrl = (GameWinCtrl)CtrlBase;
         var ctrl = gameWinCtrl;
         ctrl.childCanvas.SortingLayerName = nameof(EWindowPriority.UILayer40);
-        ctrl.levelText.Content = brick?.GetCurrGameModeName() ?? "";
+        ctrl.levelText.Bind(() => brick?.GetCurrGameModeName() ?? "");
 
         ctrl.nextLevelBtn.OnClick.AddListener(() =>
         {

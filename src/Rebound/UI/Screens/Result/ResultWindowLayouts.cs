@@ -19,7 +19,7 @@ internal static class ResultWindowLayouts
     {
         var (root, ctrl) = Root<GameWinCtrl>(nameof(GameWinWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var t = Card(root, WinCardSize).Transform;
-        Label("title", t, "过关", 96, new Vector2(700, 140), new Vector2(0, 715), Yellow);
+        Label("title", t, "", 96, new Vector2(700, 140), new Vector2(0, 715), Yellow).Bind("ui_level_clear");
         ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 618), SoftInk);
 
         // The star glows sit on a nested canvas of their own, drawn in the window's layer.
@@ -41,7 +41,7 @@ internal static class ResultWindowLayouts
         (ctrl.star2Img, ctrl.star2Effect) = Star("star2", 0, 440, 190);
         (ctrl.star3Img, ctrl.star3Effect) = Star("star3", 230, 410, 160);
 
-        Label("scoreLabel", t, "得分", 44, new Vector2(400, 70), new Vector2(0, 290), SoftInk);
+        Label("scoreLabel", t, "", 44, new Vector2(400, 70), new Vector2(0, 290), SoftInk).Bind("ui_points");
         ctrl.scoreText = Label("scoreText", t, "0", 88, new Vector2(600, 120), new Vector2(0, 210));
         ctrl.starReward = RewardBars.BuildStarReward(t, new Vector2(0, 80));
         var coinLayer = UIObject.Create("coinLayer", root.Transform);
@@ -49,9 +49,9 @@ internal static class ResultWindowLayouts
         ctrl.levelProgressPlane = RewardBars.BuildLevelProgress(t, new Vector2(0, -60), coinLayer.Transform);
         ctrl.adRect = AdRect(t, new Vector2(0, -250));
 
-        ctrl.nextLevelBtn = Button("nextLevelBtn", t, "下一关", WideButton, new Vector2(0, -440), Green, 64);
-        ctrl.retryBtn = Button("retryBtn", t, "再玩一次", HalfButton, new Vector2(-165, -620), Blue, 52);
-        ctrl.backHomeBtn = Button("backHomeBtn", t, "返回主页", HalfButton, new Vector2(165, -620), Orange, 52);
+        ctrl.nextLevelBtn = Button("nextLevelBtn", t, "ui_next_level", WideButton, new Vector2(0, -440), Green, 64).Bind("ui_next_level");
+        ctrl.retryBtn = Button("retryBtn", t, "ui_play_again", HalfButton, new Vector2(-165, -620), Blue, 52).Bind("ui_play_again");
+        ctrl.backHomeBtn = Button("backHomeBtn", t, "ui_home", HalfButton, new Vector2(165, -620), Orange, 52).Bind("ui_home");
         ctrl.diamondPlane = RewardBars.BuildDiamondPlane(root.Transform, new Vector2(1, 1), new Vector2(-30, -40));
         // Coins fly over the card, under nothing else of the window.
         coinLayer.Transform.SetAsLastSibling();
@@ -62,26 +62,26 @@ internal static class ResultWindowLayouts
     {
         var (root, ctrl) = Root<GameLoseCtrl>(nameof(GameLoseWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var t = Card(root).Transform;
-        Label("title", t, "游戏结束", 96, new Vector2(700, 140), new Vector2(0, 520), Pink);
+        Label("title", t, "", 96, new Vector2(700, 140), new Vector2(0, 520), Pink).Bind("ui_game_over");
         ctrl.levelText = Label("levelText", t, "", 56, new Vector2(700, 90), new Vector2(0, 410), SoftInk);
 
         var normal = UIObject.Create("normalModelObj", t, new Vector2(800, 300), new Vector2(0, 180));
         ctrl.normalModelObj = normal;
-        Label("scoreLabel", normal.Transform, "得分", 44, new Vector2(400, 70), new Vector2(0, 60), SoftInk);
+        Label("scoreLabel", normal.Transform, "", 44, new Vector2(400, 70), new Vector2(0, 60), SoftInk).Bind("ui_points");
         ctrl.scoreText = Label("scoreText", normal.Transform, "0", 88, new Vector2(600, 120), new Vector2(0, -30));
         ctrl.starReward = RewardBars.BuildStarReward(normal.Transform, new Vector2(0, -170));
 
         // The two results fill the height the level view gives its score and star bar, down to the ad card.
         var other = UIObject.Create("otherModelObj", t, new Vector2(800, 300), new Vector2(0, 130));
         ctrl.otherModelObj = other;
-        Label("currLabel", other.Transform, "本局", 48, new Vector2(300, 70), new Vector2(-190, 70), SoftInk);
+        Label("currLabel", other.Transform, "", 48, new Vector2(300, 70), new Vector2(-190, 70), SoftInk).Bind("ui_this_run");
         ctrl.otherModelCurrScore = Label("otherModelCurrScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(-190, -40), Yellow);
-        Label("maxLabel", other.Transform, "最高", 48, new Vector2(300, 70), new Vector2(190, 70), SoftInk);
+        Label("maxLabel", other.Transform, "", 48, new Vector2(300, 70), new Vector2(190, 70), SoftInk).Bind("ui_best");
         ctrl.otherModelMaxScore = Label("otherModelMaxScore", other.Transform, "0", 120, new Vector2(380, 150), new Vector2(190, -40));
 
         ctrl.adRect = AdRect(t, new Vector2(0, -150));
-        ctrl.restartLevelBtn = Button("restartLevelBtn", t, "再玩一次", WideButton, new Vector2(0, -360), Green, 64);
-        ctrl.backHomeBtn = Button("backHomeBtn", t, "返回主页", WideButton, new Vector2(0, -530), Orange, 64);
+        ctrl.restartLevelBtn = Button("restartLevelBtn", t, "ui_play_again", WideButton, new Vector2(0, -360), Green, 64).Bind("ui_play_again");
+        ctrl.backHomeBtn = Button("backHomeBtn", t, "ui_home", WideButton, new Vector2(0, -530), Orange, 64).Bind("ui_home");
         return root;
     }
 
@@ -94,22 +94,22 @@ internal static class ResultWindowLayouts
         var (root, ctrl) = Root<LoseChanceCtrl>(nameof(LoseChanceWindow), parent, EWindowPriority.UILayer40, animated: true, mask: true);
         var card = Box("Panel", root.Transform, new Vector2(880, 1220), Vector2.Zero, Panel, raycast: true);
         var t = card.Transform;
-        Label("title", t, "再来一次？", 88, new Vector2(760, 130), new Vector2(0, 500), Yellow);
+        Label("title", t, "", 88, new Vector2(760, 130), new Vector2(0, 500), Yellow).Bind("ui_second_chance");
 
         var ring = Icon("timerBgImg", t, CountdownRingSprite, new Vector2(280, 280), new Vector2(0, 255), Blue);
         ctrl.timerBgImg = ring;
         ctrl.timerText = Label("timerText", t, "10", 116, new Vector2(240, 160), new Vector2(0, 255));
 
         ctrl.threeRowBtn = Button("threeRowBtn", t, "", WideButton, new Vector2(0, -40), Green);
-        Label("threeRowLabel", ctrl.threeRowBtn.Transform, "清除三行", 56, new Vector2(360, 100), new Vector2(-90, 0));
+        Label("threeRowLabel", ctrl.threeRowBtn.Transform, "", 56, new Vector2(360, 100), new Vector2(-90, 0)).Bind("ui_clear_three_rows");
         Icon("diamond", ctrl.threeRowBtn.Transform, ImageManager.Instance?.DiamondSprite, new Vector2(60, 60), new Vector2(140, 0));
         ctrl.threeRowPiece = Label("threeRowPiece", ctrl.threeRowBtn.Transform, "200", 52, new Vector2(140, 100), new Vector2(230, 0), Yellow);
-        Label("or", t, "或", 44, new Vector2(200, 80), new Vector2(0, -200), SoftInk);
+        Label("or", t, "", 44, new Vector2(200, 80), new Vector2(0, -200), SoftInk).Bind("ui_or");
         ctrl.freeRebornBtn = Button("freeRebornBtn", t, "", WideButton, new Vector2(0, -340), Purple);
         // The video mark: this offer costs a rewarded video, not diamonds.
         Icon("videoMark", ctrl.freeRebornBtn.Transform, VideoMarkSprite, new Vector2(88, 66), new Vector2(-150, 0));
-        Label("freeRebornLabel", ctrl.freeRebornBtn.Transform, "免费复活", 56, new Vector2(360, 100), new Vector2(50, 0));
-        ctrl.closeBtn = Button("closeBtn", t, "放弃", HalfButton, new Vector2(0, -515), PanelLight, 52);
+        Label("freeRebornLabel", ctrl.freeRebornBtn.Transform, "", 56, new Vector2(360, 100), new Vector2(50, 0)).Bind("ui_free_revive");
+        ctrl.closeBtn = Button("closeBtn", t, "ui_give_up", HalfButton, new Vector2(0, -515), PanelLight, 52).Bind("ui_give_up");
         return root;
     }
 

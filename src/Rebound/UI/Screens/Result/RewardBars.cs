@@ -60,7 +60,7 @@ internal static class RewardBars
     {
         var group = UIObject.Create("levelProgressPlane", parent, new Vector2(760, 140), pos);
         var t = group.Transform;
-        Label("levelLabel", t, "关卡宝箱", 34, new Vector2(200, 44), new Vector2(-280, 50), SoftInk);
+        Label("levelLabel", t, "", 34, new Vector2(200, 44), new Vector2(-280, 50), SoftInk).Bind("ui_level_chest");
         var fill = Bar(t, new Vector2(0, 0), Green);
         float left = -BarSize.X / 2;
         var plane = group.AddComponent<LevelProgressPlane>();
