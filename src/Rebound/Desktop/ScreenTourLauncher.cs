@@ -37,6 +37,7 @@ public static class ScreenTourLauncher
             using var host = new HeadlessHost(screenWidth: width, screenHeight: height);
             host.Renderer.Metrics = DesktopFontMetrics.FromFiles(DesktopLauncher.FontFiles);
             GameScene.Build(host.World);
+            bool latinScript = TextScriptCheck.IsLatinScript(tavo.LanguageLocalizationManager.Current);
             var tour = new SceneObject("ScreenTour").AddComponent<ScreenTour>();
             tour.CashServerUrl = cashServerUrl;
             int problems = 0;
@@ -44,6 +45,7 @@ public static class ScreenTourLauncher
             tour.Capture = state =>
             {
                 var found = LayoutCheck.Problems(host.World, state);
+                found.AddRange(TextScriptCheck.Problems(host.World, state, latinScript));
                 problems += found.Count;
                 foreach (var line in found) report(line);
                 Console.Error.WriteLine($"[{tour.Walked.Count}] {state}: {found.Count} problem(s)");
@@ -74,7 +76,8 @@ public static class ScreenTourLauncher
             BuildScene = world =>
             {
                 GameScene.Build(world);
-                var tour = new SceneObject("ScreenTour").AddComponent<ScreenTour>();
+                bool latinScript = TextScriptCheck.IsLatinScript(tavo.LanguageLocalizationManager.Current);
+            var tour = new SceneObject("ScreenTour").AddComponent<ScreenTour>();
                 tour.CashServerUrl = server?.Url;
                 tour.Capture = state =>
                 {

@@ -1,6 +1,5 @@
 // The main windows in a Latin-script language show no Chinese, Japanese or Korean character and never a missing
 // key: every text on them comes from the table in the chosen language.
-using System.Text;
 using Rebound.Engine;
 using Rebound.Engine.UI;
 using tavo;
@@ -9,25 +8,7 @@ namespace Rebound.Tests.Screens;
 
 public class LanguageWalkTests
 {
-    /// <summary>Han, kana, Hangul and full-width punctuation: what a Latin-script screen must not draw.</summary>
-    private static bool IsCjk(Rune r) => r.Value is (>= 0x3000 and <= 0x30FF) or (>= 0x3400 and <= 0x9FFF)
-        or (>= 0xAC00 and <= 0xD7AF) or (>= 0x1100 and <= 0x11FF) or (>= 0xFF00 and <= 0xFFEF);
-
-    /// <summary>Texts drawn right now that are in the wrong script or show a missing key, with where they are.</summary>
-    internal static List<string> Problems(string screen)
-    {
-        var found = new List<string>();
-        foreach (var root in World.Current!.Roots)
-        foreach (var text in root.GetComponentsInChildren<Text>())
-        {
-            if (!text.IsActiveAndEnabled || text.Content.Length == 0) continue;
-            // The language switch names each language in its own script, on purpose.
-            if (text.Transform.Parent?.SceneObject.Name == "languageBtn") continue;
-            if (text.Content.Contains(LanguageLocalizationManager.NotFound, StringComparison.Ordinal) || text.Content.EnumerateRunes().Any(IsCjk))
-                found.Add($"{screen}: {text.SceneObject.Name} shows \"{text.Content}\"");
-        }
-        return found;
-    }
+    internal static List<string> Problems(string screen) => TextScriptCheck.Problems(World.Current!, screen, latinScript: true);
 
     [Theory]
     [InlineData(0)]

@@ -22,4 +22,27 @@ public class ScreenTourTests
         Assert.Equal(22, states);
         Assert.True(count == 0, string.Join("\n", problems));
     }
+
+    // In every language each state fits and shows no missing key; in English and Portuguese no CJK character.
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("pt")]
+    [InlineData("ko")]
+    public void Every_state_reads_right_in_each_language(string code)
+    {
+        tavo.LanguageLocalizationManager.RunOverride = tavo.LanguageLocalizationManager.NumberOfCode(code);
+        try
+        {
+            var problems = new List<string>();
+            var (count, _, finished) = ScreenTourLauncher.Walk(540, 960, null, problems.Add);
+            Assert.True(finished, "the walk did not finish");
+            Assert.True(count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            tavo.LanguageLocalizationManager.RunOverride = null;
+        }
+    }
 }
