@@ -6,13 +6,17 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S [--fps F] [--rounds N]]\n" +
         "               [--headless --soak --games N --seed S]";
 
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
     public bool ShowFps;
+    /// <summary>The display rate a headless run simulates (frames per second); null: 60.</summary>
+    public float? SimulatedFps;
+    /// <summary>Where an autoplayed endless game stops (rounds); null: the runner's own cap.</summary>
+    public int? MaxRounds;
     public string? DataDir;
     public int? Frames;
     public string? Screenshot;
@@ -50,7 +54,16 @@ public sealed class CommandLine
                     break;
                 }
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--fps": o.ShowFps = true; break;
+                case "--fps":
+                    // A number after it is the display rate a headless run simulates; alone it shows the frame counter.
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || !(rate >= 1 && rate <= 1000))
+                            return o.Fail("--fps takes a display rate between 1 and 1000, e.g. 144");
+                        o.SimulatedFps = rate;
+                    }
+                    else o.ShowFps = true;
+                    break;
                 case "--data-dir": o.DataDir = Next() ?? ""; if (o.DataDir == "") return o.Fail("--data-dir takes a folder"); break;
                 case "--frames": if (!Int(Next(), out var f) || f < 1) return o.Fail("--frames takes a positive number"); o.Frames = f; break;
                 case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) return o.Fail("--screenshot takes a file"); break;
@@ -65,6 +78,8 @@ public sealed class CommandLine
                     o.StartGiven = true;
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
+                // Seeded autoplay at a simulated display rate, recorded games.
+                case "--rounds": if (!Int(Next(), out var rounds) || rounds < 1) return o.Fail("--rounds takes a positive number"); o.MaxRounds = rounds; break;
                 // The soak.
                 case "--soak": o.Soak = true; break;
                 case "--games": if (!Int(Next(), out o.Games) || o.Games < 1) return o.Fail("--games takes a positive number"); break;

@@ -14,7 +14,7 @@ public static class DesktopLauncher
         if (options.Headless && options.Soak)
             return SoakRunner.RunCommandLine(options.Games, options.Seed);
         if (options.Headless && options.Autoplay)
-            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
+            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed, options.SimulatedFps, options.MaxRounds);
         if (options.Headless)
         {
             using var host = new HeadlessHost();

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>How an autoplayed game ended, and the one line the command line prints for it.</summary>
-public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int Rounds, int Score, double Seconds, string? Note = null)
+public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int Rounds, int Score, double Seconds, string? Note = null, string? Hash = null)
 {
     public const string Win = "win";
     public const string Lose = "lose";
@@ -19,6 +19,7 @@ public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int
             var line = string.Format(CultureInfo.InvariantCulture,
                 "autoplay mode={0} level={1} result={2} rounds={3} score={4} seconds={5:F1}",
                 Mode, Level, Result, Rounds, Score, Seconds);
+            if (Hash != null) line += " hash=" + Hash;
             return Note == null ? line : line + " (" + Note + ")";
         }
     }

@@ -45,14 +45,17 @@ public static class AutoplayRunner
     }
 
     /// <summary>The desktop entry point's autoplay: plays, prints the result line, returns the exit code.</summary>
-    public static int RunCommandLine(int level, string mode, int seed)
+    public static int RunCommandLine(int level, string mode, int seed, float? fps = null, int? maxRounds = null)
     {
         if (!Enum.TryParse<GameMode>(mode, ignoreCase: false, out var m))
         {
             Console.Error.WriteLine("--mode takes Normal, Infinite or Hundred");
             return 2;
         }
-        var result = Run(level, m, seed);
+        var options = new Options();
+        if (fps is { } f) options = options with { FrameTime = 1f / f };
+        if (maxRounds is { } r) options = options with { MaxRounds = r };
+        var result = Run(level, m, seed, options);
         Console.WriteLine(result.Line);
         return result.Result == AutoplayResult.Error ? 1 : 0;
     }
@@ -114,7 +117,7 @@ public static class AutoplayRunner
             else host.RunFrame();
         }
         int score = ScoreManager.Instance?.GetCurrLevelScore() ?? 0;
-        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note);
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note, PlayStateHash.Compute());
     }
 
     /// <summary>Adds what the launcher and the screens need if the scene builder does not (yet) provide it.</summary>
