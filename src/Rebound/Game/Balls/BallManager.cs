@@ -242,15 +242,23 @@ public partial class BallManager : Component
         _isHaveBallArrive = false;
         ballCount = 0;
         ShowCountText(false);
+        // The spacing is counted in fixed steps (ball k leaves on the first step at or past k intervals), so a
+        // shot fans out the same way at every frame rate.
+        float due = 0f, flown = 0f;
         for (int i = shootBallList.Count - 1; i >= 0; i--)
         {
-            while (isPause) yield return Wait.EndOfFrame;
+            while (isPause) yield return Wait.FixedStep;
             var ball = shootBallList[i];
             if (!ball.IsAlive) continue;
             flyBallList.Add(ball);
             if (i == shootBallList.Count - 1) GameSetting.BallFlyStateChangeEvent.BroadCastEvent();
             ball.Shoot(endPos);
-            yield return Wait.Seconds(GameSetting.ShootBallInterval);
+            due += GameSetting.ShootBallInterval;
+            while (flown + 1e-5f < due)
+            {
+                yield return Wait.FixedStep;
+                if (!isPause) flown += World.Clock.FixedDeltaTime;
+            }
         }
         shootRoutine = null;
     }
