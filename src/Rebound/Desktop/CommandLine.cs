@@ -6,7 +6,8 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S [--fps F] [--rounds N]]\n" +
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S [--fps F] [--rounds N] [--record FILE]]\n" +
+        "               [--record FILE] [--replay FILE [--headless [--fps F]]]\n" +
         "               [--headless --soak --games N --seed S]";
 
     public int Width = 540;
@@ -17,6 +18,10 @@ public sealed class CommandLine
     public float? SimulatedFps;
     /// <summary>Where an autoplayed endless game stops (rounds); null: the runner's own cap.</summary>
     public int? MaxRounds;
+    /// <summary>Record the game into this file (its shots and their fixed steps).</summary>
+    public string? RecordPath;
+    /// <summary>Play this recorded game back, in the window or headless.</summary>
+    public string? ReplayPath;
     public string? DataDir;
     public int? Frames;
     public string? Screenshot;
@@ -79,6 +84,8 @@ public sealed class CommandLine
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 // Seeded autoplay at a simulated display rate, recorded games.
+                case "--record": o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) return o.Fail("--record takes a file"); break;
+                case "--replay": o.ReplayPath = Next(); if (string.IsNullOrEmpty(o.ReplayPath)) return o.Fail("--replay takes a file"); break;
                 case "--rounds": if (!Int(Next(), out var rounds) || rounds < 1) return o.Fail("--rounds takes a positive number"); o.MaxRounds = rounds; break;
                 // The soak.
                 case "--soak": o.Soak = true; break;

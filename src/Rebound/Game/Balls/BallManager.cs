@@ -224,9 +224,13 @@ public partial class BallManager : Component
         flyBallList = new List<Ball>();
     }
 
+    /// <summary>A shot is fired toward the point given (what a recorded game keeps of the player's aim).</summary>
+    public static event Action<Vector2>? ShotStarted;
+
     /// <summary>Fires every ball toward <paramref name="endPos"/>, the last of the list first, one every shot interval.</summary>
     public void Shoot(Vector2 endPos)
     {
+        ShotStarted?.Invoke(endPos);
         // A take-back returns the game to this moment.
         BlockManager.Instance?.SaveShotStart();
         if (shootRoutine is { IsDone: false }) shootRoutine.Stop();

@@ -9,6 +9,8 @@ public sealed record AutoplayResult(GameMode Mode, int Level, string Result, int
     public const string Capped = "capped";
     /// <summary>The game did not end within the game-time limit.</summary>
     public const string Timeout = "timeout";
+    /// <summary>A replay reached the end of its record with the game still going.</summary>
+    public const string Replayed = "replayed";
     /// <summary>The level could not be loaded.</summary>
     public const string Error = "error";
 

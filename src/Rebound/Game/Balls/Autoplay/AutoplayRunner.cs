@@ -19,6 +19,10 @@ public static class AutoplayRunner
         public float FrameTime { get; init; } = 1f / 60f;
         /// <summary>The field used when no in-game screen lays one out, in world units (half width, half height).</summary>
         public Vector2 FallbackField { get; init; } = new(4.5f, 6.5f);
+        /// <summary>Given, the game's shots are recorded and the record handed here when the game ends.</summary>
+        public Action<GameRecord>? Recorded { get; init; }
+        /// <summary>Given, the record's shots are played instead of the bot's, up to its end step.</summary>
+        public GameRecord? Replay { get; init; }
     }
 
     public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
@@ -33,7 +37,8 @@ public static class AutoplayRunner
         Log.EchoToConsole = false;
         try
         {
-            using var host = new HeadlessHost(options.FrameTime);
+            var screen = options.Replay is { } replay ? (replay.ScreenWidth, replay.ScreenHeight) : (1080, 1920);
+            using var host = new HeadlessHost(options.FrameTime, screen.Item1, screen.Item2);
             return Play(host, level, mode, seed, options);
         }
         finally
@@ -72,6 +77,10 @@ public static class AutoplayRunner
         string? loadError = null;
         brick.LevelLoadFailed += e => loadError = e;
 
+        // The play stream starts from the seed as the game starts, so a recorded game can be played again.
+        var recorder = options.Recorded != null ? GameRecorder.Begin(host.World, level, mode, seed) : null;
+        var replayer = options.Replay != null ? GameReplayer.Begin(host.World, options.Replay) : null;
+        if (recorder == null && replayer == null) Rng.Shared = new Rng(seed);
         if (mode == GameMode.Normal) brick.StartLevel(level);
         else
         {
@@ -96,9 +105,15 @@ public static class AutoplayRunner
         }
 
         var bot = new AutoplayBot(host, seed);
-        string result;
+        string result = AutoplayResult.Timeout;
         string? note = null;
-        while (true)
+        while (replayer != null)
+        {
+            if (replayer.Finished) { result = !brick.isGameStart ? board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose : AutoplayResult.Replayed; break; }
+            if (host.Elapsed - start > options.MaxGameSeconds) { result = AutoplayResult.Timeout; break; }
+            host.RunFrame();
+        }
+        while (replayer == null)
         {
             if (!brick.isGameStart) { result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose; break; }
             if (mode == GameMode.Infinite && board.currShootRound >= options.MaxRounds && launcher.ShootCheck())
@@ -117,7 +132,15 @@ public static class AutoplayRunner
             else host.RunFrame();
         }
         int score = ScoreManager.Instance?.GetCurrLevelScore() ?? 0;
-        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note, PlayStateHash.Compute());
+        if (recorder != null)
+        {
+            recorder.RequestFinish();
+            host.RunUntil(() => recorder.Finished, 1f);
+            options.Recorded!(recorder.Finish());
+        }
+        string hash = replayer?.Hash ?? recorder?.Record.EndHash ?? PlayStateHash.Compute();
+        if (replayer?.Problem != null) note = replayer.Problem;
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note, hash);
     }
 
     /// <summary>Adds what the launcher and the screens need if the scene builder does not (yet) provide it.</summary>
