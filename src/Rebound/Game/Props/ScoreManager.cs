@@ -80,7 +80,7 @@ public class ScoreManager : Component
         currRoundScore += points;
         currLevelScore += points;
         var p = block.LocalPosition;
-        _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points);
+        World.AfterStep(() => _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points));
     }
 
     public void AddDiamond(Transform block)
