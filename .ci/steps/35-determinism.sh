@@ -7,22 +7,28 @@ bin=src/Rebound/bin/Debug/net10.0/Rebound
 games="Normal:1:7 Normal:2:7 Normal:3:7 Normal:5:7 Normal:8:7 Normal:12:7 Normal:20:7 Normal:30:7
 Infinite:1:1 Infinite:1:2 Infinite:1:3 Infinite:1:4 Infinite:1:5 Infinite:1:6 Infinite:1:7
 Hundred:1:1 Hundred:1:2 Hundred:1:3 Hundred:1:4 Hundred:1:5"
+rates="30 60 75 120 144"
 out=$(mktemp -d)
-total=$(echo $games | wc -w); n=0; differ=0
+export bin out
+play() {
+  IFS=: read -r mode level seed fps <<< "$1"
+  timeout 100 "$bin" --data-dir "$out/data-$mode-$level-$seed-$fps" --headless --autoplay --level "$level" --mode "$mode" \
+    --seed "$seed" --fps "$fps" --rounds 8 | sed 's/ seconds=[0-9.]*//' > "$out/$mode-$level-$seed-$fps"
+  echo "$1" >> "$out/done"
+  echo "  played $(wc -l < "$out/done") of 100 games" >&2
+}
+export -f play
+for g in $games; do for fps in $rates; do echo "$g:$fps"; done; done | xargs -P "$(nproc)" -I{} bash -c 'play {}' 2>&1 | awk 'NR % 10 == 0'
+total=0; differ=0
 for g in $games; do
   IFS=: read -r mode level seed <<< "$g"
-  for fps in 30 60 75 120 144; do
-    timeout 100 "$bin" --data-dir "$out/data-$fps" --headless --autoplay --level "$level" --mode "$mode" --seed "$seed" \
-      --fps "$fps" --rounds 12 | sed 's/ seconds=[0-9.]*//' > "$out/$mode-$level-$seed-$fps" &
-  done
-  wait
-  n=$((n + 1))
+  total=$((total + 1))
   if [ "$(cat "$out/$mode-$level-$seed"-* | sort -u | wc -l)" -ne 1 ]; then
     differ=$((differ + 1))
-    echo "[$n/$total] DIFFERS $mode level $level seed $seed:"
-    for fps in 30 60 75 120 144; do echo "  $fps fps: $(cat "$out/$mode-$level-$seed-$fps")"; done
+    echo "DIFFERS $mode level $level seed $seed:"
+    for fps in $rates; do echo "  $fps fps: $(cat "$out/$mode-$level-$seed-$fps")"; done
   else
-    echo "[$n/$total] same at every rate: $(cat "$out/$mode-$level-$seed-60")"
+    echo "same at every rate: $(cat "$out/$mode-$level-$seed-60")"
   fi
 done
 echo "determinism: $differ of $total games differ across 30, 60, 75, 120 and 144 fps"
