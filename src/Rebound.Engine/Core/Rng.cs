@@ -16,6 +16,12 @@ public sealed class Rng
     /// <summary>The shared source all game randomness goes through; tests and the autoplay reseed it.</summary>
     public static Rng Shared { get; set; } = new();
 
+    /// <summary>
+    /// The source for what only looks random (particles, shakes, rolling counters, music picks): never for play,
+    /// so an effect drawn more or less often at another frame rate cannot change the game.
+    /// </summary>
+    public static Rng Cosmetic { get; set; } = new();
+
     public void Seed(int seed)
     {
         ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;

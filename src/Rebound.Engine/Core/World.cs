@@ -4,7 +4,8 @@ namespace Rebound.Engine;
 
 /// <summary>
 /// The running scene and its frame loop. One frame, in order: input and pre-update systems (UI pointer
-/// dispatch), pending starts, 0..n fixed steps (fixed updates, then routines waiting for the fixed step),
+/// dispatch), pending starts, 0..n fixed steps (fixed updates, then routines waiting for the fixed step, then
+/// the calls queued for after the step and the step delays that are due),
 /// frame updates, routines, delayed calls, post-update systems (tweens), late updates, rendering,
 /// end-of-frame routines, deferred destruction.
 /// </summary>
@@ -74,14 +75,19 @@ public sealed partial class World
         {
             Clock.FixedTime += Clock.FixedDeltaTime;
             steps++;
+            // A component made during the previous step starts before this one: its first fixed update is the
+            // next step at every frame rate, not the first step of the next frame.
+            if (steps > 1) RunPendingStarts();
             Clock.inFixedStep = true;
             try
             {
+                BeginFixedStep();
                 ForEachBehaviour(fixedUpdaters, static c => c.OnFixedUpdate());
                 FixedStepped?.Invoke();
                 Routines.Resume(RoutineScheduler.Phase.FixedStep);
             }
             finally { Clock.inFixedStep = false; }
+            EndFixedStep();
         }
 
         MainThread.Drain();

@@ -43,7 +43,7 @@ public sealed class BurstEmitter : Component, IRenderItem
     /// <summary>Upper bound on live particles; a burst beyond it recycles nothing and drops the excess.</summary>
     public int MaxParticles { get; set; } = 512;
     public Sprite? Sprite { get; set; }
-    public Rng Random { get; set; } = Rng.Shared;
+    public Rng Random { get; set; } = Rng.Cosmetic;
 
     public int SortingLayerId { get; set; }
     public int SortingOrder { get; set; }

@@ -35,7 +35,7 @@ public partial class SoundManager
             var holder = new SceneObject(MusicObjectName, null, Transform, World);
             bgMusicSource = holder.AddComponent<AudioSource>();
         }
-        bgMusicSource.Clip = bgMusicAudioClips[Rng.Shared.Range(0, bgMusicAudioClips.Length)];
+        bgMusicSource.Clip = bgMusicAudioClips[Rng.Cosmetic.Range(0, bgMusicAudioClips.Length)];
         // Volume, mute and loop before starting, so a muted tune never sounds for a moment.
         bgMusicSource.Volume = MusicVolume;
         bgMusicSource.Mute = GameSetting.IsMusicMute;

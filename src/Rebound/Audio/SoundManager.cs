@@ -62,7 +62,12 @@ public partial class SoundManager : Component
     }
 
     /// <summary>Plays <paramref name="soundName"/> through the live instance at full volume; silent when there is none.</summary>
-    public static void PlaySound(string soundName) => Instance?.PlaySound(soundName, 1f);
+    /// <summary>Plays a sound; asked for inside a fixed step (a ball's contact), it plays right after the step.</summary>
+    public static void PlaySound(string soundName)
+    {
+        if (World.Current is { Clock.InFixedStep: true } world) world.AfterStep(() => Instance?.PlaySound(soundName, 1f));
+        else Instance?.PlaySound(soundName, 1f);
+    }
 
     public void PlayButtonClickSound() => PlaySound("click", 0.9f);
 

@@ -6,18 +6,26 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S [--fps F] [--rounds N] [--record FILE]]\n" +
         "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
         "               [--headless --soak --games N --seed S]\n" +
         "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]\n" +
         "               [--bot casual|skilled|perfect]\n" +
-
-        "               [--lang zh|en|ja|pt|ko]";
+        "               [--lang zh|en|ja|pt|ko]\n" +
+        "               [--record FILE] [--replay FILE [--headless [--fps F]]]";
 
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
     public bool ShowFps;
+    /// <summary>The display rate a headless run simulates (frames per second); null: 60.</summary>
+    public float? SimulatedFps;
+    /// <summary>Where an autoplayed endless game stops (rounds); null: the runner's own cap.</summary>
+    public int? MaxRounds;
+    /// <summary>Record the game into this file (its shots and their fixed steps).</summary>
+    public string? RecordPath;
+    /// <summary>Play this recorded game back, in the window or headless.</summary>
+    public string? ReplayPath;
     public string? DataDir;
     public int? Frames;
     public string? Screenshot;
@@ -73,7 +81,16 @@ public sealed class CommandLine
                     break;
                 }
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--fps": o.ShowFps = true; break;
+                case "--fps":
+                    // A number after it is the display rate a headless run simulates; alone it shows the frame counter.
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || !(rate >= 1 && rate <= 1000))
+                            return o.Fail("--fps takes a display rate between 1 and 1000, e.g. 144");
+                        o.SimulatedFps = rate;
+                    }
+                    else o.ShowFps = true;
+                    break;
                 case "--data-dir": o.DataDir = Next() ?? ""; if (o.DataDir == "") return o.Fail("--data-dir takes a folder"); break;
                 case "--frames": if (!Int(Next(), out var f) || f < 1) return o.Fail("--frames takes a positive number"); o.Frames = f; break;
                 case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) return o.Fail("--screenshot takes a file"); break;
@@ -97,6 +114,10 @@ public sealed class CommandLine
                 }
                 case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
+                // Seeded autoplay at a simulated display rate, recorded games.
+                case "--record": o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) return o.Fail("--record takes a file"); break;
+                case "--replay": o.ReplayPath = Next(); if (string.IsNullOrEmpty(o.ReplayPath)) return o.Fail("--replay takes a file"); break;
+                case "--rounds": if (!Int(Next(), out var rounds) || rounds < 1) return o.Fail("--rounds takes a positive number"); o.MaxRounds = rounds; break;
                 // The soak.
                 case "--soak": o.Soak = true; break;
                 case "--games": if (!Int(Next(), out o.Games) || o.Games < 1) return o.Fail("--games takes a positive number"); break;

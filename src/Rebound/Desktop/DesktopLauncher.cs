@@ -22,10 +22,23 @@ public static class DesktopLauncher
         if (options.Tour) return ScreenTourLauncher.Tour(options);
         if (options.Headless && options.Soak)
             return SoakRunner.RunCommandLine(options.Games, options.Seed);
+        // Recorded games.
+        if (options.Headless && options.ReplayPath != null) return ReplayCommands.ReplayHeadless(options.ReplayPath, options.SimulatedFps);
+        if (options.Headless && options.Autoplay && options.RecordPath != null)
+            return ReplayCommands.RecordHeadless(options.RecordPath, options.Level, Enum.Parse<GameMode>(options.Mode), options.Seed,
+                options.SimulatedFps, options.MaxRounds);
+        GameRecord? replay = null;
+        if (options.ReplayPath != null && (replay = ReplayCommands.Load(options.ReplayPath)) == null) return 2;
+        if (replay != null) { options.Level = replay.Level; options.Mode = replay.Mode.ToString(); options.Seed = replay.Seed; options.StartGiven = true; }
+        // The field is laid out for the window's size: a replay opens the window at the size it was recorded in.
+        if (replay != null) { options.Width = replay.ScreenWidth; options.Height = replay.ScreenHeight; }
+        else if (options.RecordPath != null) options.StartGiven = true;
+        windowReplay = replay;
+
         if (options.Headless && options.Autoplay && options.LevelsFrom is int first && options.LevelsTo is int last)
             return AutoplayBatch.RunCommandLine(first, last, options.Mode, options.Seed);
         if (options.Headless && options.Autoplay)
-            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed, options.Bot);
+            return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed, options.Bot, options.SimulatedFps, options.MaxRounds);
         if (options.Headless)
         {
             using var host = new HeadlessHost();
@@ -40,10 +53,14 @@ public static class DesktopLauncher
     private static void BuildAndStart(World world, CommandLine options)
     {
         var scene = GameScene.Build(world);
-        if (options.Autoplay) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
+        if (options.Autoplay && windowReplay == null) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
+        var session = options.RecordPath != null || windowReplay != null
+            ? new SceneObject("ReplaySession").AddComponent(new ReplaySession { RecordPath = options.RecordPath, Replay = windowReplay })
+            : null;
         world.Delay(0.2f, () =>
         {
+            session?.BeginGame(options.Level, mode, options.Seed);
             tavo.uiframework.GameUIManager.GetInstance().CloseUI<ChoseLevelWindow>();
             if (mode == GameMode.Normal) scene.Brick.StartLevel(options.Level);
             else
@@ -54,6 +71,8 @@ public static class DesktopLauncher
             }
         }, unscaled: true);
     }
+
+    private static GameRecord? windowReplay;
 
     /// <summary>Hands the window's focus to the parts of the game that follow the app's foreground state.</summary>
     public static event Action<bool>? FocusChanged;

@@ -46,7 +46,7 @@ public class LocalizedText : Component
         var manager = tavo.LanguageLocalizationManager.GetInstance();
         if (manager == null) return;
         var content = manager.GetString(textID);
-        if (randomColor) text.Color = colorRange.Evaluate(Rng.Shared.Value);
+        if (randomColor) text.Color = colorRange.Evaluate(Rng.Cosmetic.Value);
         if (!string.IsNullOrEmpty(XXX)) content = content.Replace("XXX", XXX, StringComparison.Ordinal);
         if (capitalized) content = content.ToUpperInvariant();
         text.Content = content;

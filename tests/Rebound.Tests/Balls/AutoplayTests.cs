@@ -27,7 +27,7 @@ public class AutoplayTests
             Assert.Contains(a.Result, new[] { AutoplayResult.Win, AutoplayResult.Lose });
             Assert.InRange(a.Stars ?? -1, 0, 3);
             Assert.True(a.ThreeStarScore > 0);
-            Assert.EndsWith(" stars=" + a.Stars, a.Line);
+            Assert.Contains(" stars=" + a.Stars + " ", a.Line);
             Assert.Equal(a, AutoplayRunner.Run(45, GameMode.Normal, seed: 5, options));
             games.Add((a.Rounds, a.Score, a.Seconds));
         }

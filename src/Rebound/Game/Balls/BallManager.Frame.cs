@@ -8,10 +8,24 @@ public partial class BallManager
     /// <summary>A release further than this from straight up fires nothing.</summary>
     public const float ShootMaxReleaseAngle = 90f;
 
+    // The clocks that decide play (super aim, speed-ups) run on the fixed step: the same at every frame rate.
+    protected override void OnFixedUpdate()
+    {
+        float dt = World.Clock.FixedDeltaTime;
+        if (!isPause && SuperAimTime >= 0) SuperAimTime -= dt;
+        if (!ShowTipsCheck() || flyBallList.Count == 0) return;
+        mapAutoSpeedUpTimer += dt;
+        if (mapAutoSpeedUpTimer > GameSetting.MapAutoSpeedUpInterval)
+        {
+            mapAutoSpeedUpTimer = 0f;
+            ballAcceSpeed += GameSetting.MapAutoSpeedUpValue;
+            ballAccCount += 1;
+            GameSetting.AddSpeedFEvent.BroadCastEvent();
+        }
+    }
+
     protected override void OnUpdate()
     {
-        float dt = World.Clock.DeltaTime;
-        if (!isPause && SuperAimTime >= 0) SuperAimTime -= dt;
         if (!ShowTipsCheck()) return;
 
         var input = World.Input;
@@ -25,16 +39,6 @@ public partial class BallManager
                 board.DrawMap(false);
             }
             else if (input.GetKeyDown(Key.S)) board.MapMove();
-        }
-
-        if (flyBallList.Count == 0) return;
-        mapAutoSpeedUpTimer += dt;
-        if (mapAutoSpeedUpTimer > GameSetting.MapAutoSpeedUpInterval)
-        {
-            mapAutoSpeedUpTimer = 0f;
-            ballAcceSpeed += GameSetting.MapAutoSpeedUpValue;
-            ballAccCount += 1;
-            GameSetting.AddSpeedFEvent.BroadCastEvent();
         }
     }
 

@@ -224,9 +224,13 @@ public partial class BallManager : Component
         flyBallList = new List<Ball>();
     }
 
+    /// <summary>A shot is fired toward the point given (what a recorded game keeps of the player's aim).</summary>
+    public static event Action<Vector2>? ShotStarted;
+
     /// <summary>Fires every ball toward <paramref name="endPos"/>, the last of the list first, one every shot interval.</summary>
     public void Shoot(Vector2 endPos)
     {
+        ShotStarted?.Invoke(endPos);
         // A take-back returns the game to this moment.
         BlockManager.Instance?.SaveShotStart();
         if (shootRoutine is { IsDone: false }) shootRoutine.Stop();
@@ -242,15 +246,23 @@ public partial class BallManager : Component
         _isHaveBallArrive = false;
         ballCount = 0;
         ShowCountText(false);
+        // The spacing is counted in fixed steps (ball k leaves on the first step at or past k intervals), so a
+        // shot fans out the same way at every frame rate.
+        float due = 0f, flown = 0f;
         for (int i = shootBallList.Count - 1; i >= 0; i--)
         {
-            while (isPause) yield return Wait.EndOfFrame;
+            while (isPause) yield return Wait.FixedStep;
             var ball = shootBallList[i];
             if (!ball.IsAlive) continue;
             flyBallList.Add(ball);
             if (i == shootBallList.Count - 1) GameSetting.BallFlyStateChangeEvent.BroadCastEvent();
             ball.Shoot(endPos);
-            yield return Wait.Seconds(GameSetting.ShootBallInterval);
+            due += GameSetting.ShootBallInterval;
+            while (flown + 1e-5f < due)
+            {
+                yield return Wait.FixedStep;
+                if (!isPause) flown += World.Clock.FixedDeltaTime;
+            }
         }
         shootRoutine = null;
     }

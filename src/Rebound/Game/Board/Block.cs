@@ -137,7 +137,9 @@ public class Block : Component
                     else mgr?.SubOneColumnLife(cell.columnIndex, 1);
                     mgr?.AddOneRoundNeedClearBlock(cell);
                     SoundManager.PlaySound("ray");
-                    EffectManager.Instance?.ShowRayEffect(type == BlockType._8_VerticalRay, Transform.Position.XY());
+                    var rayAt = Transform.Position.XY();
+                    // Effects of a contact follow the fixed step it happened in.
+                    World.AfterStep(() => EffectManager.Instance?.ShowRayEffect(type == BlockType._8_VerticalRay, rayAt));
                     break;
                 case BlockType._21_AddOneBall:
                 case BlockType._22_AddTwoBall:
@@ -174,7 +176,8 @@ public class Block : Component
         if (blockData == null || blockData.allLife <= 0 || life != 0) return;
         if (BrickManager.Instance?.gameMode == GameMode.Infinite) return;
         ScoreManager.Instance?.AddScore(Transform);
-        EffectManager.Instance?.PlayBlockDestroyEffect(new Vector2(x, y));
+        var at = new Vector2(x, y);
+        World.AfterStep(() => EffectManager.Instance?.PlayBlockDestroyEffect(at));
     }
 
     public void RefreshColor()

@@ -35,7 +35,7 @@ public partial class BlockManager
         if (_currAllLife <= 0 && BrickManager.Instance?.gameMode != GameMode.Infinite)
         {
             Log.Info("游戏胜利");
-            World.Delay(1f, () => { if (IsAlive) CheckGameOver(true); }, unscaled: true);
+            World.StepDelay(1f, () => { if (IsAlive) CheckGameOver(true); });
         }
     }
 

@@ -274,7 +274,7 @@ public partial class BlockManager : Component
         foreach (var b in sliding) b.VerticalMove(1, GameSetting.BlockMoveStepAnimDuration);
 
         pendingMoveStep?.Dispose();
-        pendingMoveStep = World.Delay(GameSetting.BlockMoveStepAnimDuration, FinishMove, unscaled: true);
+        pendingMoveStep = World.StepDelay(GameSetting.BlockMoveStepAnimDuration, FinishMove);
     }
 
     private void FinishMove()

@@ -46,7 +46,7 @@ public class CameraShake : Component
     protected override void OnLateUpdate()
     {
         if (!hasRest) OnStart();
-        if (startShake) Transform.LocalPosition = camPOS + Rng.Shared.InsideUnitSphere() * quake;
+        if (startShake) Transform.LocalPosition = camPOS + Rng.Cosmetic.InsideUnitSphere() * quake;
         if (started)
         {
             started = false;

@@ -32,7 +32,7 @@ public class DiamondPlane : UIFEventAutoRelease
         if (label == null || !label.IsAlive) return;
         string target = Balance;
         roll?.Kill();
-        roll = Tween.Float(0f, 1f, RollTime, p => label.Content = RollFrame(target, p, Rng.Shared))
+        roll = Tween.Float(0f, 1f, RollTime, p => label.Content = RollFrame(target, p, Rng.Cosmetic))
             .SetEase(Ease.Linear).SetUpdate(true).SetTarget(label)
             .OnComplete(() => label.Content = target);
     }

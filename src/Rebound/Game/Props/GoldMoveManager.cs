@@ -32,7 +32,7 @@ public class GoldMoveManager : Component
 
     private IEnumerator Fly()
     {
-        int count = Rng.Shared.Range(5, 10);
+        int count = Rng.Cosmetic.Range(5, 10);
         lastCount = count;
         for (int i = 0; i < count; i++)
         {
@@ -42,7 +42,7 @@ public class GoldMoveManager : Component
             if (coin == null) yield break;
             coin.Transform.Position = startPos.Position;
             // The bend point lies on the field's middle line, a little left or right of centre.
-            int a = Rng.Shared.Range(-2, 2);
+            int a = Rng.Cosmetic.Range(-2, 2);
             var control = new Vector3(FieldSpace.ToScreen(new Vector2(a, 0)), startPos.Position.Z);
             var path = BezierUtils.GetBeizerList(coin.Transform.Position, control, endPos.Position, 10);
             coin.Transform.PathTo(path.ToArray(), FlightTime).SetEase(Ease.InOutQuad).SetUpdate(true)

@@ -188,7 +188,7 @@ public class PropsItem : UIFEventAutoRelease
         pendingEffects++;
         var world = World.Current;
         if (world == null) { Land(apply); return; }
-        world.Delay(d, () => Land(apply), unscaled: true);
+        world.StepDelay(d, () => Land(apply));
     }
 
     private static void Land(Action<BlockManager> apply)
@@ -198,7 +198,7 @@ public class PropsItem : UIFEventAutoRelease
         // A row advance in progress finishes first: the board never changes under a moving board.
         if (running && board!.isMove && World.Current is { } world)
         {
-            world.Delay(GameSetting.BlockMoveStepAnimDuration, () => Land(apply), unscaled: true);
+            world.StepDelay(GameSetting.BlockMoveStepAnimDuration, () => Land(apply));
             return;
         }
         EffectDone(landing: true);

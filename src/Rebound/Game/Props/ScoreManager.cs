@@ -80,16 +80,20 @@ public class ScoreManager : Component
         currRoundScore = Saturating.Add(currRoundScore, points);
         currLevelScore = Saturating.Add(currLevelScore, points);
         var p = block.LocalPosition;
-        _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points);
+        World.AfterStep(() => _ = new ScoresEffect(ScoreEffectType.Score, p.X, p.Y, points));
     }
 
     public void AddDiamond(Transform block)
     {
         int n = Rng.Shared.Range(1, 3);
-        PlayerDataManager.Instance.AddDiamond(n, true);
         gameDiamonds += n;
-        Log.Info("获得" + n + "个钻石");
-        EffectManager.Instance?.ShowGetDiamondRewardEffect(block, n);
+        // A ball's contact lands here inside a fixed step: the stored total and the effect follow right after it.
+        World.AfterStep(() =>
+        {
+            PlayerDataManager.Instance.AddDiamond(n, true);
+            Log.Info("获得" + n + "个钻石");
+            EffectManager.Instance?.ShowGetDiamondRewardEffect(block, n);
+        });
     }
 
     public void ReRound()

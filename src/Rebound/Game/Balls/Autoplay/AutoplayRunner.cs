@@ -21,6 +21,10 @@ public static class AutoplayRunner
         public Vector2 FallbackField { get; init; } = new(4.5f, 6.5f);
         /// <summary>How the bot aims: the perfect searcher, or a player profile.</summary>
         public BotProfile Bot { get; init; } = BotProfile.Perfect;
+        /// <summary>Given, the game's shots are recorded and the record handed here when the game ends.</summary>
+        public Action<GameRecord>? Recorded { get; init; }
+        /// <summary>Given, the record's shots are played instead of the bot's, up to its end step.</summary>
+        public GameRecord? Replay { get; init; }
     }
 
     public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
@@ -35,7 +39,8 @@ public static class AutoplayRunner
         Log.EchoToConsole = false;
         try
         {
-            using var host = new HeadlessHost(options.FrameTime);
+            var screen = options.Replay is { } replay ? (replay.ScreenWidth, replay.ScreenHeight) : (1080, 1920);
+            using var host = new HeadlessHost(options.FrameTime, screen.Item1, screen.Item2);
             return Play(host, level, mode, seed, options);
         }
         finally
@@ -47,9 +52,7 @@ public static class AutoplayRunner
     }
 
     /// <summary>The desktop entry point's autoplay: plays, prints the result line, returns the exit code.</summary>
-    public static int RunCommandLine(int level, string mode, int seed) => RunCommandLine(level, mode, seed, BotProfile.Perfect.Name);
-
-    public static int RunCommandLine(int level, string mode, int seed, string bot)
+    public static int RunCommandLine(int level, string mode, int seed, string bot = "perfect", float? fps = null, int? maxRounds = null)
     {
         if (!Enum.TryParse<GameMode>(mode, ignoreCase: false, out var m))
         {
@@ -61,7 +64,10 @@ public static class AutoplayRunner
             Console.Error.WriteLine("--bot takes casual, skilled or perfect");
             return 2;
         }
-        var result = Run(level, m, seed, new Options { Bot = profile });
+        var options = new Options { Bot = profile };
+        if (fps is { } f) options = options with { FrameTime = 1f / f };
+        if (maxRounds is { } r) options = options with { MaxRounds = r };
+        var result = Run(level, m, seed, options);
         Console.WriteLine(result.Line);
         return result.Result == AutoplayResult.Error ? 1 : 0;
     }
@@ -78,6 +84,10 @@ public static class AutoplayRunner
         string? loadError = null;
         brick.LevelLoadFailed += e => loadError = e;
 
+        // The play stream starts from the seed as the game starts, so a recorded game can be played again.
+        var recorder = options.Recorded != null ? GameRecorder.Begin(host.World, level, mode, seed) : null;
+        var replayer = options.Replay != null ? GameReplayer.Begin(host.World, options.Replay) : null;
+        if (recorder == null && replayer == null) Rng.Shared = new Rng(seed);
         if (mode == GameMode.Normal) brick.StartLevel(level);
         else
         {
@@ -102,9 +112,15 @@ public static class AutoplayRunner
         }
 
         var bot = new AutoplayBot(host, seed, options.Bot);
-        string result;
+        string result = AutoplayResult.Timeout;
         string? note = null;
-        while (true)
+        while (replayer != null)
+        {
+            if (replayer.Finished) { result = !brick.isGameStart ? board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose : AutoplayResult.Replayed; break; }
+            if (host.Elapsed - start > options.MaxGameSeconds) { result = AutoplayResult.Timeout; break; }
+            host.RunFrame();
+        }
+        while (replayer == null)
         {
             if (!brick.isGameStart) { result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose; break; }
             if (mode == GameMode.Infinite && board.currShootRound >= options.MaxRounds && launcher.ShootCheck())
@@ -124,8 +140,16 @@ public static class AutoplayRunner
         }
         var scores = ScoreManager.Instance;
         int score = scores?.GetCurrLevelScore() ?? 0;
+        if (recorder != null)
+        {
+            recorder.RequestFinish();
+            host.RunUntil(() => recorder.Finished, 1f);
+            options.Recorded!(recorder.Finish());
+        }
+        string hash = replayer?.Hash ?? recorder?.Record.EndHash ?? PlayStateHash.Compute();
+        if (replayer?.Problem != null) note = replayer.Problem;
         bool scored = mode == GameMode.Normal && result is AutoplayResult.Win or AutoplayResult.Lose;
-        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note)
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note, hash)
         {
             Stars = scored ? scores?.currLevelStarCount : null,
             ThreeStarScore = scored ? scene.Level.levelData?.threeStarScore : null,
