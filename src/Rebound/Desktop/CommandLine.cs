@@ -6,7 +6,8 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Rebound [--size WxH] [--fullscreen] [--fps] [--data-dir DIR] [--frames N]\n" +
         "               [--screenshot FILE --after-frames N] [--gallery] [--level N] [--mode M]\n" +
-        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]";
+        "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S]\n" +
+        "               [--backend URL]";
 
     public int Width = 540;
     public int Height = 960;
@@ -25,6 +26,8 @@ public sealed class CommandLine
     /// <summary>True when --level or --mode was given: the window starts that game instead of level select.</summary>
     public bool StartGiven;
     public bool ShowHelp;
+    /// <summary>--backend URL: the backend for configuration, reports, events and cash rewards.</summary>
+    public string? Backend;
     public string? Error;
 
     public static CommandLine Parse(string[] args)
@@ -60,6 +63,7 @@ public sealed class CommandLine
                     o.StartGiven = true;
                     break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
+                case "--backend": o.Backend = Next(); if (string.IsNullOrEmpty(o.Backend)) return o.Fail("--backend takes a URL"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default: return o.Fail($"Unknown option '{a}'.");
             }

@@ -11,6 +11,11 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        if (options.Backend != null && TavoGames.Config.BackendSettings.Use(options.Backend) is { } refused)
+        {
+            Console.Error.WriteLine("--backend: " + refused);
+            return 2;
+        }
         if (options.Headless && options.Autoplay)
             return AutoplayRunner.RunCommandLine(options.Level, options.Mode, options.Seed);
         if (options.Headless)

@@ -105,6 +105,7 @@ public class PropsItem : UIFEventAutoRelease
         if (balls != null) balls.isPlayEffect = true;
 
         Act(propsType);
+        TavoGames.Tracking.LevelTracking.PropUsed();
 
         BlockManager.Instance?.CheckGameOver(true);
         player.AddProps(propsType, -1);

@@ -54,6 +54,7 @@ public class ScoreManager : Component
         currRoundBlockCount = 0;
         UnsubscribeReRound();
         if (Mode == GameMode.Normal) SubscribeReRound();
+        TavoGames.Tracking.LevelTracking.Started(LevelManager.Instance?.currLevel ?? 1, Mode);
     }
 
     private void SubscribeReRound()
@@ -106,6 +107,7 @@ public class ScoreManager : Component
 
     public void LevelOver(bool isWin)
     {
+        TavoGames.Tracking.LevelTracking.Ended(isWin, LevelManager.Instance?.currLevel ?? 1, Mode, (BlockManager.Instance?.currShootRound ?? 0) + 1);
         var player = PlayerDataManager.Instance;
         switch (Mode)
         {

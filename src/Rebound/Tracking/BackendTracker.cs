@@ -1,0 +1,127 @@
+// Our tracker for a configured backend: every analytics event the dispatcher forwards becomes one event
+// record (the collector's format), queued and sent in batches, one JSON object per line, to the backend's
+// batch collector: when 50 records wait, after 2 seconds, and at exit. A batch the backend did not take stays
+// queued for the next attempt (at most MaxQueued records wait; the oldest give way). Without a backend it is
+// never registered and the SDK calls stay in events.log.
+using System.Text;
+using Rebound.Engine;
+using TavoGames.Config;
+
+namespace TavoGames.Tracking
+{
+    public sealed class BackendTracker : DataTracker
+    {
+        public const string BatchPath = "/events/batch";
+        public const int BatchSize = 50;
+        public const int MaxQueued = 10_000;
+        public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(2);
+
+        private static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(5) };
+        private static readonly object gate = new();
+        private static readonly LinkedList<string> queue = new();
+        private static readonly SemaphoreSlim sending = new(1, 1);
+        private static Timer? timer;
+        private static bool exitHooked;
+
+        /// <summary>Records handed to the backend and acknowledged by it, in this process.</summary>
+        public static long Sent { get; private set; }
+
+        public static int Queued { get { lock (gate) return queue.Count; } }
+
+        /// <summary>Registers the tracker when a backend is configured; the local SDK record is then left off.</summary>
+        public static void StartUp()
+        {
+            if (!BackendSettings.IsSet) return;
+            var manager = DataTrackingManager.Instance;
+            if (manager == null) return;
+            manager.RegisterTracker(new BackendTracker());
+            TavoGames.Tracking.Sdk.TrackingEventLog.Enabled = false;
+            lock (gate)
+            {
+                timer ??= new Timer(_ => _ = FlushAsync(), null, FlushInterval, FlushInterval);
+                if (!exitHooked)
+                {
+                    exitHooked = true;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(3));
+                }
+            }
+        }
+
+        public void init(string parameters) { }
+        public void trackLevel(string type, string level) { }
+        public void userSet(string parameters) { }
+
+        public void trackEvent(string eventName, string label, Dictionary<string, string>? parameters, Dictionary<string, string>? atadInfoParameters)
+        {
+            var record = new TrackData
+            {
+                eventName = eventName,
+                userInfo = new Dictionary<string, string>(TavoDataTracker.userInfo) { ["userLabel"] = label ?? "" },
+                parameters = parameters,
+                atadInfoParameters = atadInfoParameters,
+            }.ToJson();
+            bool full;
+            lock (gate)
+            {
+                queue.AddLast(record);
+                while (queue.Count > MaxQueued) queue.RemoveFirst();
+                full = queue.Count >= BatchSize;
+            }
+            if (full) _ = FlushAsync();
+        }
+
+        /// <summary>Sends everything queued, waiting at most <paramref name="limit"/>; true when nothing is left.</summary>
+        public static bool Flush(TimeSpan limit)
+        {
+            var until = DateTime.UtcNow + limit;
+            while (Queued > 0 && DateTime.UtcNow < until)
+                if (!FlushAsync().Wait(until - DateTime.UtcNow) ) break;
+            return Queued == 0;
+        }
+
+        private static async Task<bool> FlushAsync()
+        {
+            if (!BackendSettings.IsSet) return false;
+            if (!await sending.WaitAsync(0).ConfigureAwait(false)) return false;
+            try
+            {
+                while (true)
+                {
+                    List<string> batch;
+                    lock (gate)
+                    {
+                        if (queue.Count == 0) return true;
+                        batch = queue.Take(BatchSize).ToList();
+                    }
+                    using var content = new StringContent(string.Join("\n", batch) + "\n", Encoding.UTF8, "application/x-ndjson");
+                    using var response = await client.PostAsync(BackendSettings.Url + BatchPath, content).ConfigureAwait(false);
+                    if (!response.IsSuccessStatusCode)
+                    {
+                        Log.Info("backend tracker: the backend answered " + (int)response.StatusCode + "; " + batch.Count + " events wait");
+                        return false;
+                    }
+                    lock (gate)
+                    {
+                        for (int i = 0; i < batch.Count && queue.Count > 0; i++) queue.RemoveFirst();
+                        Sent += batch.Count;
+                    }
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                Log.Info("backend tracker: send failed (" + e.Message + "); events wait");
+                return false;
+            }
+            finally
+            {
+                sending.Release();
+            }
+        }
+
+        /// <summary>Drops what waits (tests).</summary>
+        public static void Reset()
+        {
+            lock (gate) queue.Clear();
+        }
+    }
+}
