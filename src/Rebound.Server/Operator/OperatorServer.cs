@@ -31,34 +31,28 @@ public static class OperatorServer
         var limits = new OperatorOptions();
         builder.Configuration.GetSection(OperatorOptions.Section).Bind(limits);
         configure?.Invoke(limits);
-        services.AddRateLimiter(o => o.AddPolicy(CollectorPolicy, c =>
-            limits.ReportsPerAddressPerMinute <= 0
-                ? RateLimitPartition.GetNoLimiter("reports")
-                : RateLimitPartition.GetFixedWindowLimiter("reports@" + c.Connection.RemoteIpAddress, _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = limits.ReportsPerAddressPerMinute,
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                })));
+        services.AddRateLimiter(o => o.AddPolicy(CollectorPolicy, new PerAddress(limits.ReportsPerAddressPerMinute)));
     }
 
     public static void Map(WebApplication app)
     {
-        app.MapGet(ConfigPath, ServeConfig);
+        // The operator's paths keep their own limits, out of the cash-reward operations' counts.
+        var own = new OwnLimits();
+        app.MapGet(ConfigPath, ServeConfig).WithMetadata(own);
         app.MapPost(TavoGames.Net.ReportSettings.ErrorPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
             var body = await ReadBody(c.Request, o.Value.MaxReportBytes);
             if (body == null) return Results.Text("Report too large.", statusCode: 413);
             return await collectors.AddError(Encoding.UTF8.GetString(Collectors.Unframe(body)))
                 ? Results.Text("ok") : Results.Text("Not an error report.", statusCode: 400);
-        }).RequireRateLimiting(CollectorPolicy);
+        }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
         app.MapPost(TavoGames.Net.ReportSettings.EventPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
             var body = await ReadBody(c.Request, o.Value.MaxReportBytes);
             if (body == null) return Results.Text("Report too large.", statusCode: 413);
             var text = Encoding.UTF8.GetString(Collectors.Unframe(body));
             return await collectors.AddEvents([text], Address(c)) == 1 ? Results.Text("ok") : Results.Text("Not an event record.", statusCode: 400);
-        }).RequireRateLimiting(CollectorPolicy);
+        }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
         // The game's backend tracker: event records, one JSON object per line, stored together or not at all.
         app.MapPost(BatchPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
@@ -67,7 +61,7 @@ public static class OperatorServer
             var lines = Encoding.UTF8.GetString(body).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             int stored = await collectors.AddEvents(lines, Address(c));
             return stored < 0 ? Results.Text("A line is not an event record.", statusCode: 400) : Results.Text(stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }).RequireRateLimiting(CollectorPolicy);
+        }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
     }
 
     // The game adds its version and the time to the address ("?version={0}&t={1}"); the time keeps caches from
@@ -109,4 +103,28 @@ public static class OperatorServer
         }
         return buffer.ToArray();
     }
+}
+
+/// <summary>Marks an endpoint that the cash-reward operations' limits leave alone.</summary>
+public sealed class OwnLimits;
+
+/// <summary>Reports per client address and minute, refused with 429 and Retry-After (the senders ignore the answer; our tracker retries).</summary>
+internal sealed class PerAddress(int perMinute) : IRateLimiterPolicy<string>
+{
+    public Func<OnRejectedContext, CancellationToken, ValueTask>? OnRejected { get; } = (context, _) =>
+    {
+        context.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        context.HttpContext.Response.Headers.RetryAfter = "60";
+        return ValueTask.CompletedTask;
+    };
+
+    public RateLimitPartition<string> GetPartition(HttpContext c) =>
+        perMinute <= 0
+            ? RateLimitPartition.GetNoLimiter("reports")
+            : RateLimitPartition.GetFixedWindowLimiter("reports@" + c.Connection.RemoteIpAddress, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = perMinute,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            });
 }

@@ -75,7 +75,11 @@ namespace TavoGames.Tracking
         {
             var until = DateTime.UtcNow + limit;
             while (Queued > 0 && DateTime.UtcNow < until)
-                if (!FlushAsync().Wait(until - DateTime.UtcNow) ) break;
+            {
+                var attempt = FlushAsync();
+                if (!attempt.Wait(until - DateTime.UtcNow)) break;
+                if (!attempt.Result) System.Threading.Thread.Sleep(50);   // refused, or another send is under way
+            }
             return Queued == 0;
         }
 
@@ -95,7 +99,9 @@ namespace TavoGames.Tracking
                     }
                     using var content = new StringContent(string.Join("\n", batch) + "\n", Encoding.UTF8, "application/x-ndjson");
                     using var response = await client.PostAsync(BackendSettings.Url + BatchPath, content).ConfigureAwait(false);
-                    if (!response.IsSuccessStatusCode)
+                    // The collector answers with the number of records it committed; anything else is not a receipt.
+                    var receipt = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                    if (!response.IsSuccessStatusCode || receipt.Trim() != batch.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))
                     {
                         Log.Info("backend tracker: the backend answered " + (int)response.StatusCode + "; " + batch.Count + " events wait");
                         return false;
