@@ -139,7 +139,8 @@ public class CollectorTests
             var stored = (await store.Read(sql => sql.Rows("SELECT body FROM collected_events", r => r.GetString(0))))
                 .Select(b => int.Parse(System.Text.Json.JsonDocument.Parse(b).RootElement.GetProperty("parameters").GetProperty("id").GetString()!))
                 .ToHashSet();
-            Assert.Empty(acked.Where(id => !stored.Contains(id)));
+            var lost = acked.Where(id => !stored.Contains(id)).ToList();
+            Assert.True(lost.Count == 0, $"{lost.Count} of {acked.Count} acknowledged events are gone");
         }
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }

@@ -58,7 +58,8 @@ public sealed class ServerFixture : IAsyncDisposable
     public static ServerFixture Start(Action<RewardOptions>? configure = null) => new(configure, null, null);
 
     /// <summary>A server with these operator settings (collector limits, the console's password).</summary>
-    public static ServerFixture StartOperator(Action<Operator.OperatorOptions> configureOperator) => new(null, null, null, null, configureOperator);
+    public static ServerFixture StartOperator(Action<Operator.OperatorOptions> configureOperator, Action<RewardOptions>? configure = null) =>
+        new(configure, null, null, null, configureOperator);
 
     /// <summary>A server started with these command-line arguments (its address among them).</summary>
     public static ServerFixture StartWith(string[] args, Action<RewardOptions>? configure = null) => new(configure, null, null, args);

@@ -28,6 +28,8 @@ public static class OperatorServer
         });
         services.AddSingleton<ConfigDocuments>();
         services.AddSingleton<Collectors>();
+        services.AddSingleton<Withdrawals>();
+        services.AddSingleton<OperatorConsole>();
         var limits = new OperatorOptions();
         builder.Configuration.GetSection(OperatorOptions.Section).Bind(limits);
         configure?.Invoke(limits);
@@ -42,14 +44,14 @@ public static class OperatorServer
         app.MapPost(TavoGames.Net.ReportSettings.ErrorPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
             var body = await ReadBody(c.Request, o.Value.MaxReportBytes);
-            if (body == null) return Results.Text("Report too large.", statusCode: 413);
+            if (body == null) return TooLarge(c, "Report too large.");
             return await collectors.AddError(Encoding.UTF8.GetString(Collectors.Unframe(body)))
                 ? Results.Text("ok") : Results.Text("Not an error report.", statusCode: 400);
         }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
         app.MapPost(TavoGames.Net.ReportSettings.EventPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
             var body = await ReadBody(c.Request, o.Value.MaxReportBytes);
-            if (body == null) return Results.Text("Report too large.", statusCode: 413);
+            if (body == null) return TooLarge(c, "Report too large.");
             var text = Encoding.UTF8.GetString(Collectors.Unframe(body));
             return await collectors.AddEvents([text], Address(c)) == 1 ? Results.Text("ok") : Results.Text("Not an event record.", statusCode: 400);
         }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
@@ -57,11 +59,12 @@ public static class OperatorServer
         app.MapPost(BatchPath, async (HttpContext c, Collectors collectors, IOptions<OperatorOptions> o) =>
         {
             var body = await ReadBody(c.Request, o.Value.MaxBatchBytes);
-            if (body == null) return Results.Text("Batch too large.", statusCode: 413);
+            if (body == null) return TooLarge(c, "Batch too large.");
             var lines = Encoding.UTF8.GetString(body).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             int stored = await collectors.AddEvents(lines, Address(c));
             return stored < 0 ? Results.Text("A line is not an event record.", statusCode: 400) : Results.Text(stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
+        OperatorConsole.Map(app, own);
     }
 
     // The game adds its version and the time to the address ("?version={0}&t={1}"); the time keeps caches from
@@ -76,6 +79,13 @@ public static class OperatorServer
         if (c.Request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Select(s => s.Trim()).Contains(doc.ETag)))
             return Results.StatusCode(StatusCodes.Status304NotModified);
         return Results.Text(doc.Body, "application/json; charset=utf-8", Encoding.UTF8);
+    }
+
+    // The rest of an oversized body is not read, so the connection cannot carry another request.
+    private static IResult TooLarge(HttpContext c, string text)
+    {
+        c.Response.Headers.Connection = "close";
+        return Results.Text(text, statusCode: StatusCodes.Status413PayloadTooLarge);
     }
 
     internal static string Address(HttpContext c) => c.Connection.RemoteIpAddress?.ToString() ?? "";
