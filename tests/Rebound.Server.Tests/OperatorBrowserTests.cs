@@ -20,16 +20,20 @@ public sealed class ChromiumFactAttribute : FactAttribute
 
 public class OperatorBrowserTests
 {
-    private static async Task<(IPlaywright, IBrowser)> Launch()
+    /// <summary>A backend with a pending withdrawal, and a browser page logged in to its console.</summary>
+    private static async Task WithConsole(Func<ConsoleFixture, IPage, Task> test)
     {
-        var playwright = await Playwright.CreateAsync();
-        var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        await using var f = new ConsoleFixture();
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
             ExecutablePath = ChromiumFactAttribute.Executable,
             Headless = true,
             Args = ["--no-sandbox", "--disable-gpu"],
         });
-        return (playwright, browser);
+        var page = await browser.NewPageAsync();
+        await LogIn(page, f.Server.BaseUrl);
+        await test(f, page);
     }
 
     // Clicks that submit a form wait for what the next page shows rather than for the browser's load events.
@@ -46,13 +50,8 @@ public class OperatorBrowserTests
     [ChromiumFact]
     public async Task AnOperatorLogsInAndApprovesAWithdrawal()
     {
-        await using var f = new ConsoleFixture();
-        var (playwright, browser) = await Launch();
-        using (playwright)
-        await using (browser)
+        await WithConsole(async (f, page) =>
         {
-            var page = await browser.NewPageAsync();
-            await LogIn(page, f.Server.BaseUrl);
             var row = page.Locator($"tr[data-order='{f.OrderId}']");
             Assert.Equal("pending", (await row.Locator("td.pending").TextContentAsync())?.Trim());
             await row.Locator("button:has-text('Approve')").ClickAsync(new LocatorClickOptions { NoWaitAfter = true });
@@ -62,19 +61,14 @@ public class OperatorBrowserTests
             // Approved orders offer "Mark paid" and no second "Approve".
             Assert.Equal(0, await row.Locator("button:has-text('Approve')").CountAsync());
             Assert.Equal(1, await row.Locator("button:has-text('Mark paid')").CountAsync());
-        }
+        });
     }
 
     [ChromiumFact]
     public async Task AnOperatorReviewsTheDiffAndPublishesAConfiguration()
     {
-        await using var f = new ConsoleFixture();
-        var (playwright, browser) = await Launch();
-        using (playwright)
-        await using (browser)
+        await WithConsole(async (f, page) =>
         {
-            var page = await browser.NewPageAsync();
-            await LogIn(page, f.Server.BaseUrl);
             await page.GotoAsync(f.Server.BaseUrl + "/console/config");
             var text = await page.InputValueAsync("textarea[name=body]");
             Assert.Contains("\"adLoadInterval\": 4", text);
@@ -98,6 +92,6 @@ public class OperatorBrowserTests
             await page.ClickAsync("button:has-text('Check and save')", NoWait);
             await page.Locator("[role=status]:has-text('Not saved')").WaitForAsync();
             Assert.Equal("version 1", await page.Locator("#in-force").TextContentAsync());
-        }
+        });
     }
 }
