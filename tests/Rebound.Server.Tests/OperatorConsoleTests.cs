@@ -46,9 +46,13 @@ public class OperatorConsoleTests
         await using var f = new ConsoleFixture();
         var queue = f.Server.App.Services.GetRequiredService<Withdrawals>();
         Assert.NotNull(await queue.Apply(f.OrderId, "pay", "op"));          // not approved yet
+        string Record() => f.Player.Exchange<GCCashRecord>(new CGCashRecord()).status;
+        Assert.Equal(Withdrawals.Pending, Record());
         Assert.Null(await queue.Apply(f.OrderId, "approve", "op"));
+        Assert.Equal(Withdrawals.Approved, Record());                       // what the player's records window shows
         Assert.NotNull(await queue.Apply(f.OrderId, "approve", "op"));      // twice
         Assert.Null(await queue.Apply(f.OrderId, "pay", "op"));
+        Assert.Equal(Withdrawals.Paid, Record());
         Assert.NotNull(await queue.Apply(f.OrderId, "refuse", "op"));       // paid is final
         Assert.Equal(15f, f.Player.Exchange<GCLogin>(new CGLogin()).sumCash);
 
@@ -64,6 +68,7 @@ public class OperatorConsoleTests
         float before = f.Player.Exchange<GCLogin>(new CGLogin()).sumCash;
         Assert.Null(await queue.Apply(third.uuid, "refuse", "op"));
         Assert.Equal(before + 30f, f.Player.Exchange<GCLogin>(new CGLogin()).sumCash);
+        Assert.Equal(Withdrawals.Refused, Record());
 
         var audit = await queue.Audit();
         Assert.Equal(["approve", "pay", "refuse"], audit.Select(a => a.Action).Reverse());
