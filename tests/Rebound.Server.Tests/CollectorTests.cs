@@ -54,8 +54,16 @@ public class CollectorTests
         var mixed = new StringContent(small + "\n{\"noName\":1}\n");
         Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(OperatorServer.BatchPath, mixed)).StatusCode);
 
-        Assert.Equal(2, await collectors.EventCount());
-        Assert.Equal(1, (await collectors.Levels()).Single(l => l.Level == 3).Starts);
+        // The same batch sent twice (its first answer lost) is stored once, and both answers count it.
+        for (int i = 0; i < 2; i++)
+        {
+            var batch = new StringContent(small + "\n" + small + "\n");
+            batch.Headers.Add(OperatorServer.BatchIdHeader, "b-1");
+            Assert.Equal("2", await (await http.PostAsync(OperatorServer.BatchPath, batch)).Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal(4, await collectors.EventCount());
+        Assert.Equal(3, (await collectors.Levels()).Single(l => l.Level == 3).Starts);
     }
 
     [Fact]

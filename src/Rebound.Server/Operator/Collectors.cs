@@ -77,8 +77,11 @@ public sealed class Collectors(OperatorStore store, TimeProvider clock)
         }
     }
 
-    /// <summary>Stores every record of a batch in one transaction, or none when one of them is not an event.</summary>
-    public async Task<int> AddEvents(IReadOnlyList<string> records, string address)
+    /// <summary>
+    /// Stores every record of a batch in one transaction, or none when one of them is not an event. A batch id
+    /// seen before stores nothing again (a sender that lost the answer sends the same batch once more).
+    /// </summary>
+    public async Task<int> AddEvents(IReadOnlyList<string> records, string address, string? batchId = null)
     {
         var parsed = new List<(string text, string name, int? level)>(records.Count);
         foreach (var text in records)
@@ -91,6 +94,9 @@ public sealed class Collectors(OperatorStore store, TimeProvider clock)
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await store.Atomically(async sql =>
         {
+            if (batchId != null && await sql.Exec("INSERT INTO event_batches (batch_id, received_ms) VALUES (@p0, @p1) ON CONFLICT (batch_id) DO NOTHING",
+                    batchId, now) == 0)
+                return 0;
             foreach (var (text, name, level) in parsed)
                 await sql.Exec("INSERT INTO collected_events (received_ms, address, event_name, level, body) VALUES (@p0, @p1, @p2, @p3, @p4)",
                     now, address, name, level.HasValue ? (long)level.Value : null, text);

@@ -50,6 +50,11 @@ public static class OperatorSchema
             at_ms INTEGER NOT NULL);
         CREATE INDEX withdrawal_audit_by_order ON withdrawal_audit (order_id, id);
         """,
+        """
+        CREATE TABLE event_batches (
+            batch_id TEXT PRIMARY KEY,
+            received_ms INTEGER NOT NULL);
+        """,
     ];
 
     public static readonly string[] Postgres =
@@ -96,6 +101,11 @@ public static class OperatorSchema
             author TEXT NOT NULL,
             at_ms BIGINT NOT NULL);
         CREATE INDEX withdrawal_audit_by_order ON withdrawal_audit (order_id, id);
+        """,
+        """
+        CREATE TABLE event_batches (
+            batch_id TEXT PRIMARY KEY,
+            received_ms BIGINT NOT NULL);
         """,
     ];
 }

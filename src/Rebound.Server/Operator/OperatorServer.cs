@@ -13,6 +13,7 @@ public static class OperatorServer
 {
     public const string ConfigPath = "/config/GameConfig.json";
     public const string BatchPath = "/events/batch";
+    public const string BatchIdHeader = "Batch-Id";
     private const string CollectorPolicy = "collector";
 
     public static void AddServices(WebApplicationBuilder builder, Action<OperatorOptions>? configure = null)
@@ -61,7 +62,9 @@ public static class OperatorServer
             var body = await ReadBody(c.Request, o.Value.MaxBatchBytes);
             if (body == null) return TooLarge(c, "Batch too large.");
             var lines = Encoding.UTF8.GetString(body).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            int stored = await collectors.AddEvents(lines, Address(c));
+            var batchId = c.Request.Headers[BatchIdHeader].ToString();
+            if (batchId.Length > 64) return Results.Text("Batch id too long.", statusCode: 400);
+            int stored = await collectors.AddEvents(lines, Address(c), batchId.Length == 0 ? null : batchId);
             return stored < 0 ? Results.Text("A line is not an event record.", statusCode: 400) : Results.Text(stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }).RequireRateLimiting(CollectorPolicy).WithMetadata(own);
         OperatorConsole.Map(app, own);

@@ -1,8 +1,8 @@
 // Our tracker for a configured backend: every analytics event the dispatcher forwards becomes one event
 // record (the collector's format), queued and sent in batches, one JSON object per line, to the backend's
-// batch collector: when 50 records wait, after 2 seconds, and at exit. A batch the backend did not take stays
-// queued for the next attempt (at most MaxQueued records wait; the oldest give way). Without a backend it is
-// never registered and the SDK calls stay in events.log.
+// batch collector: when 50 records wait, after 2 seconds, and at exit. A batch the backend did not take is
+// sent again under the same id, so one whose answer was lost is stored once (at most MaxQueued records wait;
+// the oldest give way). Without a backend it is never registered and the SDK calls stay in events.log.
 using System.Text;
 using Rebound.Engine;
 using TavoGames.Config;
@@ -12,6 +12,7 @@ namespace TavoGames.Tracking
     public sealed class BackendTracker : DataTracker
     {
         public const string BatchPath = "/events/batch";
+        public const string BatchIdHeader = "Batch-Id";
         public const int BatchSize = 50;
         public const int MaxQueued = 10_000;
         public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(2);
@@ -21,12 +22,13 @@ namespace TavoGames.Tracking
         private static readonly LinkedList<string> queue = new();
         private static readonly SemaphoreSlim sending = new(1, 1);
         private static Timer? timer;
+        private static (string id, List<string> records)? pending;   // the batch being sent, kept until it is acknowledged
         private static bool exitHooked;
 
         /// <summary>Records handed to the backend and acknowledged by it, in this process.</summary>
         public static long Sent { get; private set; }
 
-        public static int Queued { get { lock (gate) return queue.Count; } }
+        public static int Queued { get { lock (gate) return queue.Count + (pending?.records.Count ?? 0); } }
 
         /// <summary>Registers the tracker when a backend is configured; the local SDK record is then left off.</summary>
         public static void StartUp()
@@ -91,25 +93,37 @@ namespace TavoGames.Tracking
             {
                 while (true)
                 {
-                    List<string> batch;
+                    (string id, List<string> records) batch;
                     lock (gate)
                     {
-                        if (queue.Count == 0) return true;
-                        batch = queue.Take(BatchSize).ToList();
+                        if (pending == null)
+                        {
+                            if (queue.Count == 0) return true;
+                            var records = new List<string>(BatchSize);
+                            while (records.Count < BatchSize && queue.Count > 0)
+                            {
+                                records.Add(queue.First!.Value);
+                                queue.RemoveFirst();
+                            }
+                            pending = (Guid.NewGuid().ToString("N"), records);
+                        }
+                        batch = pending.Value;
                     }
-                    using var content = new StringContent(string.Join("\n", batch) + "\n", Encoding.UTF8, "application/x-ndjson");
+                    using var content = new StringContent(string.Join("\n", batch.records) + "\n", Encoding.UTF8, "application/x-ndjson");
+                    // The same id on every attempt: a batch whose answer was lost is stored once.
+                    content.Headers.Add(BatchIdHeader, batch.id);
                     using var response = await client.PostAsync(BackendSettings.Url + BatchPath, content).ConfigureAwait(false);
                     // The collector answers with the number of records it committed; anything else is not a receipt.
                     var receipt = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                    if (!response.IsSuccessStatusCode || receipt.Trim() != batch.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    if (!response.IsSuccessStatusCode || receipt.Trim() != batch.records.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))
                     {
-                        Log.Info("backend tracker: the backend answered " + (int)response.StatusCode + "; " + batch.Count + " events wait");
+                        Log.Info("backend tracker: the backend answered " + (int)response.StatusCode + "; " + batch.records.Count + " events wait");
                         return false;
                     }
                     lock (gate)
                     {
-                        for (int i = 0; i < batch.Count && queue.Count > 0; i++) queue.RemoveFirst();
-                        Sent += batch.Count;
+                        pending = null;
+                        Sent += batch.records.Count;
                     }
                 }
             }
@@ -127,7 +141,11 @@ namespace TavoGames.Tracking
         /// <summary>Drops what waits (tests).</summary>
         public static void Reset()
         {
-            lock (gate) queue.Clear();
+            lock (gate)
+            {
+                queue.Clear();
+                pending = null;
+            }
         }
     }
 }
