@@ -8,8 +8,9 @@ public sealed class ChromiumFactAttribute : FactAttribute
 {
     public const string Variable = "REBOUND_CHROMIUM";
 
+    /// <summary>The browser named by the variable (when it is set, and only if it is there), else the distribution's.</summary>
     public static string? Executable =>
-        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } given ? given
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } given ? (File.Exists(given) ? given : null)
         : new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
 
     public ChromiumFactAttribute()
