@@ -24,6 +24,7 @@ public static class RateLimits
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(c =>
             {
                 string address = c.Connection.RemoteIpAddress?.ToString() ?? "";
+                if (c.GetEndpoint()?.Metadata.GetMetadata<Operator.OwnLimits>() != null) return RateLimitPartition.GetNoLimiter("operator");
                 return KindOf(c.Request.Path) switch
                 {
                     Login => PerMinute("login@", address, limits.LoginsPerAddress),

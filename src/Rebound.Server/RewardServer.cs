@@ -14,8 +14,9 @@ public static class RewardServer
     /// <param name="configure">Changes to the settings after configuration is read (tests).</param>
     /// <param name="clock">The time the policy runs on; the system clock by default.</param>
     /// <param name="logging">Extra logging set-up (tests capture the log).</param>
+    /// <param name="configureOperator">Changes to the operator's settings (tests).</param>
     public static WebApplication Create(string[] args, Action<RewardOptions>? configure = null, TimeProvider? clock = null,
-        Action<ILoggingBuilder>? logging = null)
+        Action<ILoggingBuilder>? logging = null, Action<Operator.OperatorOptions>? configureOperator = null)
     {
         // Settings sit beside the server's own files, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
@@ -40,6 +41,7 @@ public static class RewardServer
         configure?.Invoke(limits);
         RateLimits.Add(builder.Services, limits.RateLimits);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Endpoints.MaxBodyBytes);
+        Operator.OperatorServer.AddServices(builder, configureOperator);
 
         var app = builder.Build();
         var configured = app.Configuration["urls"];
@@ -51,6 +53,7 @@ public static class RewardServer
         app.Lifetime.ApplicationStarted.Register(() => CheckBinding(app));
         app.UseRateLimiter();
         Endpoints.Map(app);
+        Operator.OperatorServer.Map(app);
         // Resolve the store, the key and the wheel table now, so a bad setting fails at start-up rather than at
         // the first request.
         _ = app.Services.GetRequiredService<RewardService>();

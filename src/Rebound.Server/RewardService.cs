@@ -148,7 +148,7 @@ public sealed partial class RewardService
         var w = await t.LastWithdrawal(player.Id);
         return w == null
             ? RewardResult.Empty()
-            : RewardResult.Json(new CashRecordReply(w.OrderId, (int)(w.AmountCents / 100), w.CreatedMs.ToString(CultureInfo.InvariantCulture)));
+            : RewardResult.Json(new CashRecordReply(w.OrderId, (int)(w.AmountCents / 100), w.CreatedMs.ToString(CultureInfo.InvariantCulture), w.Status));
     });
 
     private int SpinsLeft(PlayerRow p) => Math.Max(0, options.DailySpins - p.SpinsToday);

@@ -49,6 +49,7 @@ public sealed record CashReply(float redMoney, float sumCash, bool hasRedPacket,
 
 public sealed record CashTriggerReply(bool isCash, float surplusCash, string uuid, string TIP);
 
-public sealed record CashRecordReply(string uuid, int cashNum, string createTime);
+/// <param name="status">Where the operator has the order: pending, approved, refused or paid (older games ignore it).</param>
+public sealed record CashRecordReply(string uuid, int cashNum, string createTime, string status);
 
 public sealed record TurnTableReply(int areaID, int currentGold, int surplusTurntableNum, float sumCash);

@@ -31,7 +31,8 @@ public sealed class ServerFixture : IAsyncDisposable
     /// given one (<see cref="TestDatabase.ConnectionVariable"/>), so every test runs on the engine under test.
     /// <paramref name="shared"/> makes it one more instance on an existing database.
     /// </summary>
-    private ServerFixture(Action<RewardOptions>? configure, TestDatabase? shared, ManualClock? clock, string[]? args = null)
+    private ServerFixture(Action<RewardOptions>? configure, TestDatabase? shared, ManualClock? clock, string[]? args = null,
+        Action<Operator.OperatorOptions>? configureOperator = null)
     {
         if (clock != null) Clock = clock;
         database = shared == null ? TestDatabase.CreateIfConfigured() : null;
@@ -46,7 +47,7 @@ public sealed class ServerFixture : IAsyncDisposable
                 WithdrawalsPerDevice = 0, WithdrawalsPerAddress = 0, RegistrationsPerAddressPerHour = 0,
             };
             configure?.Invoke(o);
-        }, Clock, logging => logging.AddProvider(new ListLoggerProvider(LogLines)));
+        }, Clock, logging => logging.AddProvider(new ListLoggerProvider(LogLines)), configureOperator ?? (o => o.ReportsPerAddressPerMinute = 0));
         App.StartAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
         BaseUrl = App.Urls.Single().TrimEnd('/');
         // The game in the test signs its requests with its own clock: the server's.
@@ -55,6 +56,10 @@ public sealed class ServerFixture : IAsyncDisposable
     }
 
     public static ServerFixture Start(Action<RewardOptions>? configure = null) => new(configure, null, null);
+
+    /// <summary>A server with these operator settings (collector limits, the console's password).</summary>
+    public static ServerFixture StartOperator(Action<Operator.OperatorOptions> configureOperator, Action<RewardOptions>? configure = null) =>
+        new(configure, null, null, null, configureOperator);
 
     /// <summary>A server started with these command-line arguments (its address among them).</summary>
     public static ServerFixture StartWith(string[] args, Action<RewardOptions>? configure = null) => new(configure, null, null, args);

@@ -89,7 +89,8 @@ public sealed class SqliteRewardStore : SqlRewardStore
         return ValueTask.CompletedTask;
     }
 
-    private sealed class Turn(SemaphoreSlim gate) : IAsyncDisposable
+    /// <summary>A turn on a semaphore, given back when disposed (the operator store queues the same way).</summary>
+    internal sealed class Turn(SemaphoreSlim gate) : IAsyncDisposable
     {
         public ValueTask DisposeAsync()
         {

@@ -313,7 +313,8 @@ namespace TavoGames.Config
             return true;
         }
 
-        private static bool TryParse(string text, out GameConfigGroup<T> group, out string error)
+        /// <summary>Parses a document the way the loader does (the backend checks documents with it before serving them).</summary>
+        public static bool TryParse(string text, out GameConfigGroup<T> group, out string error)
         {
             try
             {

@@ -12,7 +12,8 @@ public sealed class CommandLine
         "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]\n" +
         "               [--bot casual|skilled|perfect]\n" +
         "               [--lang zh|en|ja|pt|ko]\n" +
-        "               [--record FILE] [--replay FILE [--headless [--fps F]]]";
+        "               [--record FILE] [--replay FILE [--headless [--fps F]]]\n" +
+        "               [--backend URL]";
 
     public int Width = 540;
     public int Height = 960;
@@ -60,6 +61,8 @@ public sealed class CommandLine
     public string? OutDir;
     public bool CheckLayout;
 
+    /// <summary>--backend URL: the backend for configuration, reports, events and cash rewards.</summary>
+    public string? Backend;
     public string? Error;
 
     public static CommandLine Parse(string[] args)
@@ -133,6 +136,7 @@ public sealed class CommandLine
                     o.Language = number;
                     break;
                 }
+                case "--backend": o.Backend = Next(); if (string.IsNullOrEmpty(o.Backend)) return o.Fail("--backend takes a URL"); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--tour": o.Tour = true; break;
                 case "--out": o.OutDir = Next() ?? ""; if (o.OutDir == "") return o.Fail("--out takes a folder"); break;

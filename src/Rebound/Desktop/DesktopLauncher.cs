@@ -15,6 +15,11 @@ public static class DesktopLauncher
 
     public static int Run(CommandLine options)
     {
+        if (options.Backend != null && TavoGames.Config.BackendSettings.Use(options.Backend) is { } refused)
+        {
+            Console.Error.WriteLine("--backend: " + refused);
+            return 2;
+        }
         // --lang: this run speaks that language whatever was chosen in settings or the device says.
         if (options.Language is int language) tavo.LanguageLocalizationManager.RunOverride = language;
 

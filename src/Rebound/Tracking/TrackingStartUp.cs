@@ -8,6 +8,7 @@ namespace TavoGames.Tracking
         public static void Run()
         {
             TavoDataTracker.StartUp();
+            BackendTracker.StartUp();
             TavoGames.Net.ErrorReport.StartUp();
         }
     }

@@ -17,7 +17,7 @@ namespace Config
         /// </summary>
         public static Action<GameConfigManager>? StartLoader = manager =>
             ConfigManager<BrickConfig>.Instance.Init(manager,
-                AppConfig.Instance?.GetLocalizedConfig()?.configURL ?? "",
+                BackendSettings.ConfigUrl(AppConfig.Instance?.GetLocalizedConfig()?.configURL),
                 manager.OnConfigLoaded, null, null, manager.OnConfigThirdLoad);
 
         public void Init()
@@ -43,6 +43,7 @@ namespace Config
             config ??= ConfigManager<BrickConfig>.Instance.GetConfig();
             if (config.redPacketConfig == null || !config.redPacketConfig.isOpenRedEnvelope) return;
             if (RedEnvelopeManager.Instance == null) return;
+        BackendSettings.ApplyTo(config.redPacketConfig);
             RedEnvelopeManager.Instance.Init(config.redPacketConfig, new BrickRedPacketListener());
             RedEnvelopeManager.Instance.Show();
             // With cash rewards on, the wheel's spins come from the same server.

@@ -130,6 +130,7 @@ public class PropsItem : UIFEventAutoRelease
         if (propsType is not (PropsType.BackToLastMove or PropsType.SuperAim)) BlockManager.Instance?.ForgetShotStart();
 
         Act(propsType);
+        TavoGames.Tracking.LevelTracking.PropUsed();
 
         BlockManager.Instance?.CheckGameOver(true);
         player.AddProps(propsType, -1);

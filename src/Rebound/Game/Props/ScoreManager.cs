@@ -57,6 +57,7 @@ public class ScoreManager : Component
         gameDiamonds = 0;
         UnsubscribeReRound();
         if (Mode == GameMode.Normal) SubscribeReRound();
+        TavoGames.Tracking.LevelTracking.Started(LevelManager.Instance?.currLevel ?? 1, Mode);
     }
 
     private void SubscribeReRound()
@@ -130,6 +131,7 @@ public class ScoreManager : Component
 
     public void LevelOver(bool isWin)
     {
+        TavoGames.Tracking.LevelTracking.Ended(isWin, LevelManager.Instance?.currLevel ?? 1, Mode, (BlockManager.Instance?.currShootRound ?? 0) + 1);
         var player = PlayerDataManager.Instance;
         switch (Mode)
         {

@@ -4,4 +4,6 @@ public class CashRecord
     public string cashID = "";
     public string cashDate = "";
     public int cashNum;
+    /// <summary>Where the order stands at the server ("" when it does not say).</summary>
+    public string status = "";
 }

@@ -14,5 +14,7 @@ namespace tavo
         public int cashNum;
         /// <summary>Unix milliseconds as decimal text.</summary>
         public string createTime = "";
+        /// <summary>pending, approved, refused or paid; "" from servers that do not say.</summary>
+        public string status = "";
     }
 }

@@ -205,6 +205,7 @@ public partial class RedEnvelopeManager
         lastCashRecord.cashDate = new DateTime(1970, 1, 1, 8, 0, 0).AddMilliseconds(millis).ToString(CultureInfo.InvariantCulture);
         lastCashRecord.cashNum = reply.cashNum;
         lastCashRecord.cashID = OrderId(reply.uuid);
+        lastCashRecord.status = reply.status ?? "";
         RefreshState();
     }
 
@@ -214,7 +215,7 @@ public partial class RedEnvelopeManager
         if (lastCashRecord == null) return;
         ShowForm(cashRecord);
         SetText(recordID, RedPacketTexts.Localized("dingdanhao", lastCashRecord.cashID));
-        SetText(recordDate, RedPacketTexts.Localized("riqi", lastCashRecord.cashDate));
+        SetText(recordDate, RedPacketTexts.Localized("riqi", lastCashRecord.cashDate) + RedPacketTexts.RecordStatus(lastCashRecord.status, isAbroad));
         SetText(recordCashNum, RedPacketTexts.Localized("jine", cashLimit.ToString(CultureInfo.InvariantCulture)));
     }
 

@@ -18,6 +18,20 @@ public static class RedPacketTexts
     public static string F2(float value) => value.ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>The localized format of <paramref name="key"/> with its {0} filled.</summary>
+    /// <summary>The order's standing after the record's date: " (审核中)" and so on; "" when the server does not say.</summary>
+    public static string RecordStatus(string? status, bool abroad) => (status, abroad) switch
+    {
+        ("pending", false) => "（审核中）",
+        ("approved", false) => "（已通过）",
+        ("paid", false) => "（已到账）",
+        ("refused", false) => "（未通过，已退回余额）",
+        ("pending", true) => " (in review)",
+        ("approved", true) => " (approved)",
+        ("paid", true) => " (paid)",
+        ("refused", true) => " (refused, returned to balance)",
+        _ => "",
+    };
+
     public static string Localized(string key, string value)
     {
         string format = tavo.LanguageLocalizationManager.GetInstance()?.GetString(key) ?? "{0}";
