@@ -191,8 +191,10 @@ public class BoardTests : IDisposable
     [Theory]
     [InlineData(5, 5, 6)]
     [InlineData(3, 6, 6)]
+    [InlineData(3, 3, 4)] // the 3rd level passed: the level chest opens
     public void Winning_raises_the_highest_level_only_when_it_was_the_newest(int level, int maxBefore, int maxAfter)
     {
+        bool chest = level == maxBefore && (maxAfter - 1) % 6 is 0 or 3;
         PlayerDataManager.Instance.PlayerMaxLevel = maxBefore;
         f.Scene.Level._currLevel = level;
         f.Load(Rows(12, r => r == 2 ? Row((1, 1)) : Empty()));
@@ -201,11 +203,13 @@ public class BoardTests : IDisposable
         var store = Rebound.Engine.Platform.PreferenceStore.Current;
         long batches = store.QueuedBatches;
         int stars = PlayerDataManager.Instance.PlayerTotalStar;
+        int diamonds = PlayerDataManager.Instance.PlayerDiamond;
         Assert.True(f.Board.CheckGameOver(true));
+        Assert.Equal(diamonds + (chest ? GameSetting.LevelRewardNum : 0), PlayerDataManager.Instance.PlayerDiamond);
         Assert.Equal(maxAfter, PlayerDataManager.Instance.PlayerMaxLevel);
         Assert.Equal(stars + 3, PlayerDataManager.Instance.PlayerTotalStar);
         Assert.Equal(3, PlayerDataManager.Instance.GetPlayerLevelData(level).starNum);
-        // The next level, the stars and the level's record are one store batch.
+        // The next level, the stars, the level's record and the chest are one store batch.
         Assert.Equal(batches + 1, store.QueuedBatches);
         Assert.Equal(level == maxBefore, f.Scene.Score.isPlayerNewBreakLevel);
         Assert.False(f.Scene.Brick.isGameStart);

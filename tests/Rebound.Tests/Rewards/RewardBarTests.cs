@@ -107,7 +107,9 @@ public class RewardBarTests : IDisposable
         int maxAfter, bool isNew, float start, float end, bool open1, bool open2, bool paid)
     {
         int diamonds = Player.PlayerDiamond;
-        var plane = Chest(maxAfter, isNew, out _);
+        var plane = Chest(maxAfter, isNew, out var balance);
+        // A chest's diamonds are saved with the win itself; the bar only holds them back from the display.
+        Assert.Equal((diamonds - (paid ? GameSetting.LevelRewardNum : 0)).ToString(), balance.num!.Content);
         Assert.Equal(start, plane.startProgress, 4);
         Assert.Equal(start, plane.progressValue!.FillAmount, 4);
         Assert.Equal(end, plane.endProgress, 4);
@@ -117,17 +119,18 @@ public class RewardBarTests : IDisposable
         f.Host.RunSeconds(1.1f);
         Assert.Equal(-1f, plane.endProgress);
         if (end >= 0) Assert.Equal(end, plane.progressValue.FillAmount, 3);
-        Assert.Equal(diamonds + (paid ? GameSetting.LevelRewardNum : 0), Player.PlayerDiamond);
+        Assert.Equal(diamonds, Player.PlayerDiamond);
     }
 
     [Fact]
     public void An_opened_chest_shakes_then_its_coins_fly_to_the_balance_which_catches_up()
     {
-        var plane = Chest(4, true, out var balance);
         int before = Player.PlayerDiamond;
+        Player.AddDiamond(GameSetting.LevelRewardNum, false); // saved with the win that reached the chest
+        var plane = Chest(4, true, out var balance);
         Assert.Equal(before.ToString(), balance.num!.Content);
         f.Host.RunSeconds(1.1f);
-        // Paid without a broadcast, so the display still shows the old balance while the chest shakes.
+        // The display still shows the old balance while the chest shakes.
         Assert.Equal(before + 50, Player.PlayerDiamond);
         Assert.Equal(before.ToString(), balance.num.Content);
         Assert.NotNull(plane.getADAnim);

@@ -140,10 +140,15 @@ public partial class BlockManager
                 var score = ScoreManager.Instance;
                 bool newest = PlayerDataManager.Instance.PlayerMaxLevel == (LevelManager.Instance?.currLevel ?? 0);
                 if (score != null) score.isPlayerNewBreakLevel = newest;
-                // The next level, the stars and the level's record are saved together or not at all.
+                // The next level, the stars, the level's record and a chest it reaches are saved together or not at all.
                 Rebound.Engine.Platform.PreferenceStore.Current.Atomically(() =>
                 {
-                    if (newest) PlayerDataManager.Instance.PlayerMaxLevel += 1;
+                    if (newest)
+                    {
+                        PlayerDataManager.Instance.PlayerMaxLevel += 1;
+                        if (LevelProgressPlane.ChestOpensAt(LevelProgressPlane.AfterPassLevel))
+                            PlayerDataManager.Instance.AddDiamond(GameSetting.LevelRewardNum, false);
+                    }
                     score?.LevelOver(true);
                 });
                 GameUIManager.GetInstance().OpenUI<GameWinWindow>();

@@ -15,6 +15,7 @@ public class DiamondPlane : UIFEventAutoRelease
 
     public Text? num;
     private Tween? roll;
+    private int held;
 
     protected override void OnStart()
     {
@@ -22,7 +23,24 @@ public class DiamondPlane : UIFEventAutoRelease
         AutoRelease(GameSetting.PlayerDiamondChangeFEvent.Subscribe(RefreshPlayDiamond));
     }
 
-    private static string Balance => PlayerDataManager.Instance.PlayerDiamond.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Diamonds already saved in the balance but not shown yet (a chest paid at the win, whose coins are still to
+    /// fly here): the display shows the balance without them until <see cref="Release"/>.
+    /// </summary>
+    public void Hold(int diamonds)
+    {
+        held = Math.Max(0, diamonds);
+        if (num != null && num.IsAlive) num.Content = Balance;
+    }
+
+    /// <summary>Shows the held diamonds too, with the usual roll.</summary>
+    public void Release()
+    {
+        held = 0;
+        RefreshDiamondText();
+    }
+
+    private string Balance => Math.Max(0, PlayerDataManager.Instance.PlayerDiamond - held).ToString(CultureInfo.InvariantCulture);
 
     public void RefreshPlayDiamond() => RefreshDiamondText();
 

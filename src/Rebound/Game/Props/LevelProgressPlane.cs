@@ -5,8 +5,8 @@ using Rebound.Engine.UI;
 
 /// <summary>
 /// The level-chest bar of the win window: six levels long, with a chest at the 3rd and the 6th. When this win
-/// unlocked a new level the bar moves one level on, and reaching a chest shakes it open and pays its diamonds,
-/// which then fly to the balance display.
+/// unlocked a new level the bar moves one level on, and reaching a chest shakes it open; its diamonds, saved
+/// with the win itself (<see cref="ChestOpensAt"/>), then fly to the balance display, which shows them on arrival.
 /// </summary>
 public class LevelProgressPlane : Component
 {
@@ -46,9 +46,14 @@ public class LevelProgressPlane : Component
         if (reward1 != null) reward1.Sprite = firstClosed ? noOpenSprite : haveOpenSprite;
         if (reward2 != null) reward2.Sprite = a == 0 && !isNew ? haveOpenSprite : noOpenSprite;
         if (isNew) endProgress = startProgress + 1f / BlockLevels;
+        // The chest's diamonds were saved with the win; the balance shows them when its coins arrive.
+        if (isNew && ChestOpensAt(AfterPassLevel)) plane?.Hold(GameSetting.LevelRewardNum);
     }
 
     private static int Mod(int v) => ((v % BlockLevels) + BlockLevels) % BlockLevels;
+
+    /// <summary>True when passing a new level brings the passed count to a chest (the 3rd or 6th of a block).</summary>
+    public static bool ChestOpensAt(int passedLevels) => passedLevels > 0 && Mod(passedLevels) is 0 or 3;
 
     protected override void OnUpdate()
     {
@@ -73,13 +78,13 @@ public class LevelProgressPlane : Component
             seq.Append(t.LocalRotateTo(angle, 0.05f));
         seq.SetLoops(2, LoopType.Yoyo).SetUpdate(true).SetTarget(t);
         getADAnim = seq;
-        PlayerDataManager.Instance.AddDiamond(GameSetting.LevelRewardNum, false);
         seq.OnComplete(() =>
         {
             if (!image.IsAlive) return;
             image.Sprite = haveOpenSprite;
             if (goldMoveManager != null && diamondPlane != null && diamondPlane.IsAlive)
-                goldMoveManager.Init(t, diamondPlane.Transform, diamondPlane.RefreshDiamondText);
+                goldMoveManager.Init(t, diamondPlane.Transform, diamondPlane.Release);
+            else diamondPlane?.Release();
         });
     }
 }
