@@ -31,10 +31,9 @@ public sealed class DesktopGameHost : Game
     private Rectangle view;
     private double lastFrameAt = -1;
     private int frames;
-    private string? captureAfterDraw;
     private bool initialized;
     private const float BarShade = 0.6f;
-    private readonly List<string> requestedScreenshots = new();
+    private readonly List<(string Path, bool Required)> requestedScreenshots = new();
     // Frame pacing: frames held to the display's refresh, and a frame that repeats the last one not drawn again.
     private FramePacer? pacer;
     private bool forceRedraw = true;
@@ -67,11 +66,11 @@ public sealed class DesktopGameHost : Game
     public int FramesRun => frames;
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Saves the frame being run to <paramref name="path"/> once it is drawn (a failed save sets the exit code).</summary>
-    public void CaptureAfterDraw(string path) => captureAfterDraw = path;
-
-    /// <summary>Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete.</summary>
-    public void RequestScreenshot(string path) => requestedScreenshots.Add(path);
+    /// <summary>
+    /// Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete; a failed save of a
+    /// <paramref name="required"/> one (a scripted run's) sets the exit code.
+    /// </summary>
+    public void RequestScreenshot(string path, bool required = false) => requestedScreenshots.Add((path, required));
 
     protected override void Initialize()
     {
@@ -185,7 +184,7 @@ public sealed class DesktopGameHost : Game
     /// <summary>Whether this frame must be drawn even if it repeats the last: the first frames, after a resize,
     /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
     private bool MustRedraw() =>
-        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || requestedScreenshots.Count > 0 || captureAfterDraw != null || meter.Visible ||
+        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || requestedScreenshots.Count > 0 || meter.Visible ||
         (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
 
     private double firstFrameAt, firstFrameCpu;
@@ -349,13 +348,9 @@ public sealed class DesktopGameHost : Game
         AudioOutput.Backend.Update();
         frames++;
 
-        foreach (var path in requestedScreenshots) Screenshot.Save(GraphicsDevice, path);
+        foreach (var (path, required) in requestedScreenshots)
+            if (!Screenshot.Save(GraphicsDevice, path) && required) ExitCode = 1;
         requestedScreenshots.Clear();
-        if (captureAfterDraw != null)
-        {
-            if (!Screenshot.Save(GraphicsDevice, captureAfterDraw)) ExitCode = 1;
-            captureAfterDraw = null;
-        }
         if (options.ScreenshotPath != null && frames == options.ScreenshotAfterFrames)
         {
             if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;

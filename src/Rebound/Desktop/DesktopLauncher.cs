@@ -124,7 +124,7 @@ public static class DesktopLauncher
             using var game = new DesktopGameHost(hostOptions);
             AppExit.Handler = game.Exit;
             // The game's screenshots and keep-awake request reach this window.
-            GameSetting.SaveScreenshot = game.RequestScreenshot;
+            GameSetting.SaveScreenshot = path => game.RequestScreenshot(path);
             BrickManager.KeepScreenAwake = DisplaySleep.SetKeepAwake;
             game.Run();
             return game.ExitCode;

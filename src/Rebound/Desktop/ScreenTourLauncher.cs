@@ -81,7 +81,7 @@ public static class ScreenTourLauncher
                 tour.CashServerUrl = server?.Url;
                 tour.Capture = state =>
                 {
-                    game!.CaptureAfterDraw(Path.Combine(dir, state + ".png"));
+                    game!.RequestScreenshot(Path.Combine(dir, state + ".png"), required: true);
                     saved++;
                     Console.Error.WriteLine($"[{saved}] {state}.png");
                 };
