@@ -2,7 +2,7 @@
 # Layout walk: every screen and state, headless, at window shapes from tall phones to landscape monitors.
 # Each run prints one line per problem and ends with "layout problems=N"; any problem fails the step.
 set -euo pipefail
-game=src/Rebound/bin/Debug/net10.0/Rebound
+game=src/Rebound.Desktop/bin/Debug/net10.0/Rebound
 sizes=(540x960 600x900 720x1280 1080x2400 768x1024 1024x768 1920x1080 3840x2160)
 failed=0
 i=0

@@ -2,8 +2,8 @@
 # One simulation at every display rate: 20 seeded autoplay games across the three modes, each played headless
 # at 30, 60, 75, 120 and 144 frames a second, must print the same result line and state hash at every rate.
 set -euo pipefail
-bin=src/Rebound/bin/Debug/net10.0/Rebound
-[ -x "$bin" ] || dotnet build src/Rebound -c Debug -v quiet -nologo >/dev/null
+bin=src/Rebound.Desktop/bin/Debug/net10.0/Rebound
+[ -x "$bin" ] || dotnet build src/Rebound.Desktop -c Debug -v quiet -nologo >/dev/null
 games="Normal:1:7 Normal:2:7 Normal:3:7 Normal:5:7 Normal:8:7 Normal:12:7 Normal:20:7 Normal:30:7
 Infinite:1:1 Infinite:1:2 Infinite:1:3 Infinite:1:4 Infinite:1:5 Infinite:1:6 Infinite:1:7
 Hundred:1:1 Hundred:1:2 Hundred:1:3 Hundred:1:4 Hundred:1:5"

@@ -3,7 +3,7 @@
 # for 1500 frames with OpenAL writing its output to a file instead of a device, then fails if any sample
 # reaches 0.999, if any 0.5 s window of a channel has a mean beyond ±0.01, or if there was no sound at all.
 set -euo pipefail
-game_dir=src/Rebound/bin/Debug/net10.0
+game_dir=src/Rebound.Desktop/bin/Debug/net10.0
 work=$(mktemp -d)
 printf '[general]\ndrivers=wave\n[wave]\nfile=%s\n' "$work/mix.wav" > "$work/alsoft.conf"
 ALSOFT_CONF="$work/alsoft.conf" timeout 150 xvfb-run -a -s "-screen 0 1280x1024x24" "$game_dir/Rebound" \

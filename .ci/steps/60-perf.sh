@@ -2,7 +2,7 @@
 # Headless throughput and memory: many levels in one process must finish, report their totals, and stay flat in
 # memory (no timing is checked: the CI machine's speed varies).
 set -euo pipefail
-game=src/Rebound/bin/Debug/net10.0/Rebound
+game=src/Rebound.Desktop/bin/Debug/net10.0/Rebound
 out=$(mktemp)
 timeout 110 "$game" --headless --autoplay --levels 1-30 --mode Normal --seed 3 | tee "$out" | tail -n 3
 summary=$(grep -E '^levels=30 wins=[0-9]+ ms_per_level=[0-9.]+ peak_rss_mb=[0-9]+$' "$out") || { echo "perf: no summary line" >&2; exit 1; }

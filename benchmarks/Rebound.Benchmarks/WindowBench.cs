@@ -90,7 +90,7 @@ internal static partial class WindowBench
     }
 
     private static string RunGameIn(string data, params string[] args) =>
-        Run("dotnet", [typeof(AutoplayBatch).Assembly.Location, .. args, "--data-dir", data]);
+        Run("dotnet", [typeof(DesktopLauncher).Assembly.Location, .. args, "--data-dir", data]);
 
     private static string RunSelf(params string[] args) =>
         Run("dotnet", [typeof(WindowBench).Assembly.Location, .. args]);

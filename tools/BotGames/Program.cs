@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
 
 string root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Rebound.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("run inside the repository");
-string game = Path.Combine(root, "src/Rebound/bin/Debug/net10.0/Rebound.dll");
+string game = Path.Combine(root, "src/Rebound.Desktop/bin/Debug/net10.0/Rebound.dll");
 if (!File.Exists(game)) { Console.Error.WriteLine("build the game first: dotnet build Rebound.slnx -c Debug"); return 2; }
 
 var dir = Directory.CreateTempSubdirectory("botgames-").FullName;
