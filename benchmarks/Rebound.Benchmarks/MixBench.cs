@@ -10,10 +10,12 @@ namespace Rebound.Benchmarks;
 /// </summary>
 public static class MixBench
 {
+    private static readonly string[] EffectNames = ["ray", "ballCollider", "getBall", "getDiamondReward", "add_ball", "bomb_1"];
+
     public static void Run(bool quick)
     {
         string sounds = Path.Combine(AppContext.BaseDirectory, "assets", "Sounds");
-        var effects = new[] { "ray", "ballCollider", "getBall", "getDiamondReward", "add_ball", "bomb_1" }
+        var effects = EffectNames
             .Select(n => WavReader.Read(File.ReadAllBytes(Path.Combine(sounds, n + ".wav")), n)).ToArray();
         var tune = OggStream.OpenClip(Path.Combine(sounds, "bgm1.ogg"), "bgm1");
         int blocks = quick ? 2000 : 10000;

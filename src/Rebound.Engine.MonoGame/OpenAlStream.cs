@@ -53,7 +53,7 @@ internal sealed unsafe class OpenAlStream : IDisposable
         buffers = new uint[Math.Max(blocks, maxBlocks)];
         holder = new DynamicSoundEffectInstance(rate, AudioChannels.Stereo);
         source = BorrowedSource(holder);
-        alGetError();
+        _ = alGetError(); // clears an error left by earlier calls, so Check reports only this one
         fixed (uint* b = buffers) alGenBuffers(buffers.Length, b);
         Check("creating the stream");
         alSourcei(source, AL_SOURCE_RELATIVE, 1);

@@ -78,7 +78,7 @@ public static class RewardServer
         foreach (var url in app.Urls)
         {
             if (IsLoopback(url)) continue;
-            app.Logger.LogCritical("Refusing to serve on {Url}: bind to 127.0.0.1 or set Rewards:AllowRemote=true.", url);
+            app.Logger.RefusingRemoteAddress(url);
             app.Lifetime.StopApplication();
             return;
         }

@@ -117,8 +117,8 @@ public sealed partial class RewardService
                 Account = body.aliPayAccount!, Phone = body.phoneNumber!, CreatedMs = now, Status = "pending", ClientKey = body.cashKey,
             };
             if (!await t.AddWithdrawal(order)) throw new InvalidOperationException("Withdrawal key taken inside a locked transaction.");
-            log.LogInformation("Withdrawal {Order} of {Amount} cents for player {Id} to account {Account} ({Name}, phone {Phone})",
-                order.OrderId, amount, player.Id, Masking.Account(order.Account), Masking.Name(order.RealName), Masking.Account(order.Phone));
+            if (log.IsEnabled(LogLevel.Information))
+                log.Withdrawal(order.OrderId, amount, player.Id, Masking.Account(order.Account), Masking.Name(order.RealName), Masking.Account(order.Phone));
             return RewardResult.Json(new CashTriggerReply(true, Yuan(player.BalanceCents), order.OrderId, ""));
         });
     }
@@ -177,7 +177,7 @@ public sealed partial class RewardService
                 if (!isLogin && !options.AllowUnsignedDevices) return RewardResult.Refuse(401, "Unknown device: log in first.");
                 if (!registrations.TryRegister(call.Address)) return RewardResult.Tip(RateLimits.BusyTip);
                 (player, bool created) = await t.LockOrAddPlayer(call.Udid, call.Package, now);
-                if (created) log.LogDebug("Registered player {Id} ({Package})", player.Id, call.Package);
+                if (created) log.RegisteredPlayer(player.Id, call.Package);
             }
             if (player.GamePackage != call.Package) return RewardResult.Refuse(403, "This device is registered with another package.");
             var denied = CheckSignature(player, call, now, isLogin);

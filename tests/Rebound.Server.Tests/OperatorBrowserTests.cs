@@ -37,14 +37,11 @@ public class OperatorBrowserTests
         await test(f, page);
     }
 
-    // Clicks that submit a form wait for what the next page shows rather than for the browser's load events.
-    private static readonly PageClickOptions NoWait = new() { NoWaitAfter = true };
-
     private static async Task LogIn(IPage page, string baseUrl)
     {
         await page.GotoAsync(baseUrl + "/console/login");
         await page.FillAsync("input[name=password]", ConsoleFixture.Password);
-        await page.ClickAsync("button:has-text('Log in')", NoWait);
+        await page.ClickAsync("button:has-text('Log in')");
         await page.WaitForSelectorAsync("#withdrawals");
     }
 
@@ -55,7 +52,7 @@ public class OperatorBrowserTests
         {
             var row = page.Locator($"tr[data-order='{f.OrderId}']");
             Assert.Equal("pending", (await row.Locator("td.pending").TextContentAsync())?.Trim());
-            await row.Locator("button:has-text('Approve')").ClickAsync(new LocatorClickOptions { NoWaitAfter = true });
+            await row.Locator("button:has-text('Approve')").ClickAsync();
             await page.WaitForSelectorAsync($"tr[data-order='{f.OrderId}'] td.approved");
             Assert.Contains("approve done", await page.Locator("[role=status]").TextContentAsync());
             Assert.Contains(f.OrderId, await page.Locator("#audit").TextContentAsync());
@@ -75,13 +72,13 @@ public class OperatorBrowserTests
             Assert.Contains("\"adLoadInterval\": 4", text);
             await page.FillAsync("textarea[name=body]", text.Replace("\"adLoadInterval\": 4", "\"adLoadInterval\": 8"));
             await page.FillAsync("input[name=note]", "fewer ads");
-            await page.ClickAsync("button:has-text('Check and save')", NoWait);
+            await page.ClickAsync("button:has-text('Check and save')");
             await page.WaitForSelectorAsync("#diff");
             Assert.Contains("/console/config/1", page.Url);
             var changed = (await page.Locator("#diff").InnerTextAsync()).Split('\n').Where(l => l.StartsWith('-') || l.StartsWith('+'))
                 .Select(l => l[0] + " " + l[1..].Trim()).ToList();
             Assert.Equal(["- \"adLoadInterval\": 4,", "+ \"adLoadInterval\": 8,"], changed);
-            await page.ClickAsync("button:has-text('Publish version 1')", NoWait);
+            await page.ClickAsync("button:has-text('Publish version 1')");
             await page.Locator("[role=status]:has-text('is published')").WaitForAsync();
             Assert.Equal("version 1", await page.Locator("#in-force").TextContentAsync());
 
@@ -90,7 +87,7 @@ public class OperatorBrowserTests
 
             // A document the game would refuse is turned away with the reason, and nothing new is served.
             await page.FillAsync("textarea[name=body]", "{\"configs\": []}");
-            await page.ClickAsync("button:has-text('Check and save')", NoWait);
+            await page.ClickAsync("button:has-text('Check and save')");
             await page.Locator("[role=status]:has-text('Not saved')").WaitForAsync();
             Assert.Equal("version 1", await page.Locator("#in-force").TextContentAsync());
         });

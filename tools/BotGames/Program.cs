@@ -86,7 +86,7 @@ if (screenshot != null)
         var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 1100, Height = 900 } });
         await page.GotoAsync(url + "/console/login");
         await page.FillAsync("input[name=password]", password);
-        await page.ClickAsync("button:has-text('Log in')", new() { NoWaitAfter = true });
+        await page.ClickAsync("button:has-text('Log in')");
         await page.WaitForSelectorAsync("#withdrawals");
         await page.GotoAsync(url + "/console/levels");
         await page.ScreenshotAsync(new() { Path = screenshot, FullPage = true });

@@ -117,7 +117,7 @@ public static class LevelCurve
     /// <summary>The level whose map doubles as the hundred-ball map.</summary>
     public const int HundredLevel = 100;
 
-    private static IReadOnlyList<Feature> ChooseMix(int level, FeatureBand? band, bool spotlight, bool breather,
+    private static List<Feature> ChooseMix(int level, FeatureBand? band, bool spotlight, bool breather,
         bool showcase, int rows, DetRandom rng)
     {
         var known = IntroBands.Where(b => b.Feature != Feature.Plain && b.FirstLevel <= level)

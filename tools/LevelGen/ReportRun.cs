@@ -71,7 +71,7 @@ public static class ReportRun
         return root;
     }
 
-    private static List<PlayedGame> Play(string root, IReadOnlyList<(int Level, string Profile)> requests, int workers)
+    private static List<PlayedGame> Play(string root, List<(int Level, string Profile)> requests, int workers)
     {
         var queue = new Queue<(int Level, string Profile)>(requests);
         var games = new List<PlayedGame>();

@@ -22,8 +22,14 @@ public sealed class Ledger
     public readonly HashSet<string> Orders = new();
 }
 
-public sealed class Driver(string[] urls, long[] wheelCentsByArea, int roundsPerDevice)
+public sealed class Driver(string[] urls, long[] wheelCentsByArea, int roundsPerDevice) : IDisposable
 {
+    public void Dispose()
+    {
+        client?.Dispose();
+        handler.Dispose();
+    }
+
     public const string Package = "com.rebound.load";
     private readonly SocketsHttpHandler handler = new()
     {

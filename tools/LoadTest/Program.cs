@@ -113,7 +113,7 @@ static class LoadRun
             Console.Error.WriteLine($"starting {k} instance(s) on {db} ...");
             await servers.StartAll(probe);
 
-            var driver = new Driver(servers.Urls, wheelCents, roundsPerDevice: 12);
+            using var driver = new Driver(servers.Urls, wheelCents, roundsPerDevice: 12);
             using var stop = new CancellationTokenSource();
             var watch = Stopwatch.StartNew();
             var workers = Enumerable.Range(0, concurrency).Select(i => Task.Run(() => driver.Worker(i, stop.Token))).ToArray();

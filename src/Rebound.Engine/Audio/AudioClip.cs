@@ -22,7 +22,7 @@ public sealed class AudioClip
     private AudioClip(string name, float[] samples, int channels, int sampleRate, long frameCount, Func<IAudioStream>? open)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Only mono and stereo clips are supported.");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Samples = samples;
         Channels = channels;

@@ -30,8 +30,8 @@ public sealed class AudioMixer
 
     public AudioMixer(int sampleRate = 44100, int voicesPerClip = DefaultVoicesPerClip)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (voicesPerClip < 1) throw new ArgumentOutOfRangeException(nameof(voicesPerClip));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfLessThan(voicesPerClip, 1);
         SampleRate = sampleRate;
         VoicesPerClip = voicesPerClip;
         limiter = new PeakLimiter(sampleRate, Ceiling);

@@ -53,12 +53,12 @@ namespace TavoGames.Config
         // Only the part of the document the ad manager needs, so other fields cannot make this read fail.
         private sealed class AdOnlyDocument
         {
-            public AdOnlyCandidate?[]? configs = null;
+            public AdOnlyCandidate?[]? configs = [];
         }
 
         private sealed class AdOnlyCandidate
         {
-            public AdConfig?[]? adConfigs = null;
+            public AdConfig?[]? adConfigs = [];
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Rebound.Engine.Tests.Rendering;
 public class TextLayoutTests
 {
     // Fixed metrics: every character is 0.55 em wide; with size 20 that is 11 units, lines 24 apart.
-    private static readonly IFontMetrics M = FixedFontMetrics.Instance;
+    private static readonly FixedFontMetrics M = FixedFontMetrics.Instance;
 
     private static string[] Lines(TextLayoutResult r) =>
         r.Lines.Select(l => string.Concat(r.Runs.Skip(l.FirstRun).Take(l.RunCount).Select(x => x.Text))).ToArray();

@@ -135,7 +135,7 @@ public class ConfigLoaderTests : ConfigTestBase
         using var server = new LocalConfigServer(_ => (200, body));
 
         Start(server.Url("/config"));
-        Assert.True(Pump(() => Logs.Count(e => e.Message == "Load Config. ReadLocal=False") >= 1));
+        Assert.True(Pump(() => Logs.Any(e => e.Message == "Load Config. ReadLocal=False")));
 
         Assert.Equal(new[] { "loaded" }, events.Select(e => e.kind));
         Assert.Equal(1, Loader.GetConfig().startExtraBall);

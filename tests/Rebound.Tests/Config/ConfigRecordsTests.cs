@@ -16,7 +16,7 @@ public class ConfigRecordsTests
             "\"atadInfoParameters\":[\"a\"],\"redPacketConfig\":{\"isOpenRedEnvelope\":true,\"redPacketServerUrl\":[\"http://x\"]}," +
             "\"adConfigs\":[{\"adID\":\"Desktop\"}]}");
 
-        IGameConfig g = c;
+        var g = c;
         Assert.Equal(0, g.getAdLoadInterval());
         Assert.True(g.shouldOpenErrorReport());
         Assert.False(g.shouldOpenDataTracker()); // keys are case-sensitive

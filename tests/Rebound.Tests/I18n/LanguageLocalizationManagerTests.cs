@@ -1,5 +1,4 @@
 // Loading the localization table on first use, choosing the column by device language, and the lookups.
-using System.Runtime.CompilerServices;
 using Rebound.Engine.Assets;
 using tavo;
 
@@ -100,8 +99,8 @@ public sealed class LanguageLocalizationManagerTests : LocalizationFixture
         Assert.Equal("GameManagers", first.SceneObject.Parent?.Name);
     }
 
-    private static string RepoAssets([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets"));
+    // The shipped assets as the build copies them next to the tests (source paths are not kept in CI builds).
+    private static string RepoAssets() => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static TheoryData<string> CodeKeys => new()
     {

@@ -59,14 +59,14 @@ public sealed class HttpReportTests
     }
 
     [Fact]
-    public void A_collector_answering_with_a_huge_body_is_cut_off_at_the_cap()
+    public async Task A_collector_answering_with_a_huge_body_is_cut_off_at_the_cap()
     {
         var big = new string('x', 10 * 1024 * 1024);
         using var server = new Rebound.Tests.Configuration.LocalConfigServer(_ => (200, big));
         TavoGames.Net.HTTPResponse? got = null;
         var request = new TavoGames.Net.HTTPRequest(server.Url("/event"), "post", 10000, r => got = r) { postBytes = [1, 2] };
 
-        Assert.True(request.Start().Wait(TimeSpan.FromSeconds(10)));
+        await request.Start().WaitAsync(TimeSpan.FromSeconds(10));
         Assert.NotNull(got);
         Assert.Equal(-1, got!.statusCode);
         Assert.Null(got.responseBytes);
@@ -74,7 +74,7 @@ public sealed class HttpReportTests
     }
 
     [Fact]
-    public void A_refused_connection_reaches_the_callback_as_status_minus_one()
+    public async Task A_refused_connection_reaches_the_callback_as_status_minus_one()
     {
         var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         l.Start();
@@ -83,7 +83,7 @@ public sealed class HttpReportTests
         TavoGames.Net.HTTPResponse? got = null;
         var request = new TavoGames.Net.HTTPRequest($"http://127.0.0.1:{port}/event", "post", 2000, r => got = r) { postBytes = [1, 2] };
 
-        Assert.True(request.Start().Wait(TimeSpan.FromSeconds(5)));
+        await request.Start().WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal("POST", request.method);
         Assert.NotNull(got);
         Assert.Equal(-1, got!.statusCode);

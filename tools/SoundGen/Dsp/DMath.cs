@@ -47,7 +47,7 @@ public static class DMath
     /// <summary>Natural log via Newton iterations on Exp; only used off the per-sample path.</summary>
     public static double Log(double x)
     {
-        if (x <= 0) throw new ArgumentOutOfRangeException(nameof(x));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(x);
         int e = Math.ILogB(x);
         double m = Math.ScaleB(x, -e); // [1,2)
         double y = (m - 1) / (m + 1) * 2; // starting guess

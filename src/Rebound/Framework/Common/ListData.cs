@@ -32,15 +32,13 @@ namespace tavo.uiframework
         public Component? AddUIToDic(string name, string typeName, string path)
         {
             if (listObj == null) return null;
-            if (!UIDic.ContainsKey(name))
-            {
-                var holder = string.IsNullOrEmpty(path) ? listObj : listObj.Find(path);
-                var found = holder == null ? null : FindByTypeName(holder, typeName);
-                // A miss is not cached, so a later call can still find a control added since.
-                if (found == null) return null;
-                UIDic[name] = found;
-            }
-            return UIDic[name];
+            if (UIDic.TryGetValue(name, out var known)) return known;
+            var holder = string.IsNullOrEmpty(path) ? listObj : listObj.Find(path);
+            var found = holder == null ? null : FindByTypeName(holder, typeName);
+            // A miss is not cached, so a later call can still find a control added since.
+            if (found == null) return null;
+            UIDic[name] = found;
+            return found;
         }
 
         private static Component? FindByTypeName(SceneObject holder, string typeName)

@@ -45,7 +45,7 @@ public static class GameSetting
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
 
-    public static bool isUICalc = false;
+    public static bool isUICalc;
     public static float BallColliderInterval = 0.05f;
     public static float LAYER_TEXT_EFFECT = 40f;
     public static float leftBound, rightBound, topBound, bottomBound;

@@ -53,7 +53,7 @@ public static class ArtCatalog
 
     public static PixelBuffer Render(string id, int sizePx) => Get(id).Paint(sizePx);
 
-    private static IReadOnlyList<ArtEntry> Build()
+    private static List<ArtEntry> Build()
     {
         var list = new List<ArtEntry>();
         for (int k = 1; k <= BallSkinArt.Count; k++)

@@ -8,6 +8,7 @@ using Rebound.Engine.UI;
 public class UIFPS : Component
 {
     public const string Format = "FPS: {0:F2}, {1:F2} ms";
+    private static readonly System.Text.CompositeFormat ParsedFormat = System.Text.CompositeFormat.Parse(Format);
 
     public Text? text;
     public float updateInterval = 1f;
@@ -43,7 +44,7 @@ public class UIFPS : Component
         if (leftTime <= 0)
         {
             if (text != null)
-                text.Content = string.Format(CultureInfo.InvariantCulture, Format, accumultatedTime / frames, updateInterval / frames * 1000f);
+                text.Content = string.Format(CultureInfo.InvariantCulture, ParsedFormat, accumultatedTime / frames, updateInterval / frames * 1000f);
             accumultatedTime = 0;
             maxTime = 0;
             leftTime = updateInterval;

@@ -49,10 +49,12 @@ public static class ScreenKit
         p.Fill(Shapes.Circle(64, 10, 12), Color.White);
     });
 
+    private static readonly float[] SpeedChevronsX = [10f, 80f];
+
     /// <summary>A white double chevron pointing right: the speed-up cue.</summary>
     public static Sprite SpeedSprite => SpriteFactory.Get("screens/speed", 160, 100, p =>
     {
-        foreach (float x in new[] { 10f, 80f })
+        foreach (float x in SpeedChevronsX)
             p.Fill(Shapes.Polygon(new Vector2(x, 5), new Vector2(x + 30, 5), new Vector2(x + 70, 50), new Vector2(x + 30, 95), new Vector2(x, 95), new Vector2(x + 40, 50)), Color.White);
     });
 
