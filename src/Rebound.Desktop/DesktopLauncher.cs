@@ -60,7 +60,7 @@ public static class DesktopLauncher
         var scene = GameScene.Build(world);
         if (options.Autoplay && windowReplay == null) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
-        var session = options.RecordPath != null || windowReplay != null
+        var session = windowSession = options.RecordPath != null || windowReplay != null
             ? new SceneObject("ReplaySession").AddComponent(new ReplaySession { RecordPath = options.RecordPath, Replay = windowReplay })
             : null;
         world.Delay(0.2f, () =>
@@ -78,6 +78,7 @@ public static class DesktopLauncher
     }
 
     private static GameRecord? windowReplay;
+    private static ReplaySession? windowSession;
 
     /// <summary>Hands the window's focus to the parts of the game that follow the app's foreground state.</summary>
     public static event Action<bool>? FocusChanged;
@@ -127,6 +128,8 @@ public static class DesktopLauncher
             GameSetting.SaveScreenshot = path => game.RequestScreenshot(path);
             BrickManager.KeepScreenAwake = DisplaySleep.SetKeepAwake;
             game.Run();
+            // A replay in the window fails the run when it did not reach its recorded state.
+            if (windowReplay != null && windowSession?.ReplayMatched != true) return game.ExitCode != 0 ? game.ExitCode : 1;
             return game.ExitCode;
         }
         catch (Exception e)

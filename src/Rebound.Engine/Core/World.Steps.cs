@@ -21,6 +21,12 @@ public sealed partial class World
     /// <summary>Fixed steps run so far; a game's inputs are placed on this count.</summary>
     public long FixedStepCount { get; private set; }
 
+    /// <summary>
+    /// Raised before each fixed step, outside it, with <see cref="FixedStepCount"/> still that of the step before:
+    /// where a replay gives back what the player did between two steps, as the player's own press did.
+    /// </summary>
+    public event Action? BeforeFixedStep;
+
     /// <summary>Raised at the start of each fixed step, before any fixed update (queued inputs are applied here).</summary>
     public event Action? FixedStepStarting;
 

@@ -78,6 +78,7 @@ public sealed partial class World
             // A component made during the previous step starts before this one: its first fixed update is the
             // next step at every frame rate, not the first step of the next frame.
             if (steps > 1) RunPendingStarts();
+            BeforeFixedStep?.Invoke();
             Clock.inFixedStep = true;
             try
             {

@@ -386,6 +386,7 @@ public partial class BallManager : Component
     {
         StopShootRoutine();
         if (AllBallList == null || flyBallList.Count == 0) return;
+        GameInputs.Raise(GameInputKind.Recall);
         isHaveBallArrive = true;
         foreach (var b in AllBallList) b.StopMove(true);
         ballCount = AllBallList.Count;
@@ -398,6 +399,7 @@ public partial class BallManager : Component
     public void PauseAllBall(bool state)
     {
         if (AllBallList == null) return;
+        if (isPause != state) GameInputs.Raise(GameInputKind.Pause, state ? 1 : 0);
         isPause = state;
         foreach (var b in AllBallList) b.PauseMove(state);
     }

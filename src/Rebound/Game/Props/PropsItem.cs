@@ -118,11 +118,20 @@ public class PropsItem : UIFEventAutoRelease
     {
         if (clickBtn != null && !clickBtn.Interactable) return;
         SoundManager.Instance?.PlayButtonClickSound();
-        if (BrickManager.Instance is { isGameStart: false }) return;
+        Use(pay: true);
+    }
+
+    /// <summary>
+    /// Uses this button's prop now; false when it cannot act. <paramref name="pay"/> false (a replay) neither
+    /// charges the store nor counts the prop down: the store belongs to the player, not to the game replayed.
+    /// </summary>
+    internal bool Use(bool pay)
+    {
+        if (BrickManager.Instance is { isGameStart: false }) return false;
         // A prop that cannot act now is never spent (its button is faded meanwhile).
-        if (!IsAvailable(propsType)) return;
+        if (!IsAvailable(propsType)) return false;
         var player = PlayerDataManager.Instance;
-        if (player.GetPropsNum(propsType) <= 0 && !player.BuySth(GameSetting.NormalPropPiece)) return;
+        if (pay && player.GetPropsNum(propsType) <= 0 && !player.BuySth(GameSetting.NormalPropPiece)) return false;
         isCanUse = false;
         var balls = BallManager.Instance;
         if (balls != null) balls.isPlayEffect = true;
@@ -133,8 +142,10 @@ public class PropsItem : UIFEventAutoRelease
         TavoGames.Tracking.LevelTracking.PropUsed();
 
         BlockManager.Instance?.CheckGameOver(true);
-        player.AddProps(propsType, -1);
+        if (pay) player.AddProps(propsType, -1);
         RefreshBtn();
+        GameInputs.Raise(GameInputKind.Prop, (int)propsType);
+        return true;
     }
 
     private static void Act(PropsType type)

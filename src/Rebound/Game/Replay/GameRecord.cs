@@ -6,14 +6,19 @@ using System.Text;
 /// <summary>
 /// A recorded game: the build that played it, the level, mode and seed it started from, and every shot with
 /// the fixed step it was fired before (counted from the game's start) and the point it aimed at, and the
-/// screen size the field was laid out for (the field's bounds follow it, so a replay uses the same). The end line
-/// holds the step the recording stopped after and the play-state hash there. Saved as a short text file.
+/// screen size the field was laid out for (the field's bounds follow it, so a replay uses the same), and the
+/// player's other inputs (props, recalls, pauses, second-chance choices) with their step and the number of
+/// shots fired before them. The end line holds the step the recording stopped after and the play-state hash
+/// there. Saved as a short text file.
 /// </summary>
 public sealed class GameRecord
 {
     public const string Header = "rebound-replay 1";
 
     public readonly record struct Shot(long Step, Vector2 Target);
+
+    /// <summary>An input other than a shot: taken before step <paramref name="Step"/>, after <paramref name="ShotsBefore"/> shots.</summary>
+    public readonly record struct Input(long Step, GameInputKind Kind, int Arg, int ShotsBefore);
 
     public string Version { get; init; } = BuildVersion;
     public int Level { get; init; } = 1;
@@ -22,6 +27,7 @@ public sealed class GameRecord
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     public List<Shot> Shots { get; } = new();
+    public List<Input> Inputs { get; } = new();
     public long EndStep { get; set; } = -1;
     public string? EndHash { get; set; }
 
@@ -42,6 +48,8 @@ public sealed class GameRecord
         sb.AppendLine(string.Format(c, "screen {0} {1}", ScreenWidth, ScreenHeight));
         foreach (var s in Shots)
             sb.AppendLine(string.Format(c, "shot {0} {1:R} {2:R}", s.Step, s.Target.X, s.Target.Y));
+        foreach (var i in Inputs)
+            sb.AppendLine(string.Format(c, "input {0} {1} {2} {3}", i.Step, i.Kind, i.Arg, i.ShotsBefore));
         if (EndStep >= 0) sb.AppendLine(string.Format(c, "end {0} {1}", EndStep, EndHash));
         return sb.ToString();
     }
@@ -58,6 +66,7 @@ public sealed class GameRecord
         int level = -1, seed = 0, width = 0, height = 0;
         bool haveSeed = false;
         var shots = new List<Shot>();
+        var inputs = new List<Input>();
         long endStep = -1;
         string? endHash = null;
         for (int i = 1; i < lines.Length; i++)
@@ -75,6 +84,12 @@ public sealed class GameRecord
                           && float.TryParse(parts[2], NumberStyles.Float, c, out var x) && float.TryParse(parts[3], NumberStyles.Float, c, out var y)
                           && float.IsFinite(x) && float.IsFinite(y) && (shots.Count == 0 || shots[^1].Step <= step)
                           && Add(shots, new Shot(step, new Vector2(x, y))),
+                "input" => parts.Length == 5 && long.TryParse(parts[1], NumberStyles.Integer, c, out var inputStep) && inputStep >= 0
+                           && Enum.TryParse<GameInputKind>(parts[2], false, out var kind) && Enum.IsDefined(kind)
+                           && int.TryParse(parts[3], NumberStyles.Integer, c, out var arg)
+                           && int.TryParse(parts[4], NumberStyles.Integer, c, out var before) && before >= 0
+                           && (inputs.Count == 0 || inputs[^1].Step <= inputStep && inputs[^1].ShotsBefore <= before)
+                           && Add(inputs, new Input(inputStep, kind, arg, before)),
                 "end" => parts.Length == 3 && long.TryParse(parts[1], NumberStyles.Integer, c, out endStep) && endStep >= 0 && (endHash = parts[2]) != "",
                 _ => false,
             };
@@ -88,10 +103,11 @@ public sealed class GameRecord
             EndStep = endStep, EndHash = endHash,
         };
         r.Shots.AddRange(shots);
+        r.Inputs.AddRange(inputs);
         return r;
     }
 
-    private static bool Add(List<Shot> shots, Shot s) { shots.Add(s); return true; }
+    private static bool Add<T>(List<T> list, T item) { list.Add(item); return true; }
 
     public static GameRecord Load(string path) => Parse(File.ReadAllText(path));
 

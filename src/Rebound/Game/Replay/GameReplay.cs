@@ -2,9 +2,10 @@ using System.Numerics;
 using Rebound.Engine;
 
 /// <summary>
-/// Records the game that starts now: reseeds the play stream with the game's seed, then notes every shot with
-/// the number of fixed steps run since the game became playable (the shot leaves before the next step). Steps
-/// are counted from there because the loading before it takes frames, not steps, while nothing moves.
+/// Records the game that starts now: reseeds the play stream with the game's seed, then notes every shot, and
+/// every other input of the player (<see cref="GameInputs"/>), with the number of fixed steps run since the game
+/// became playable (the input takes effect before the next step). Steps are counted from there because the
+/// loading before it takes frames, not steps, while nothing moves.
 /// </summary>
 public sealed class GameRecorder
 {
@@ -17,6 +18,7 @@ public sealed class GameRecorder
         this.world = world;
         Record = record;
         BallManager.ShotStarted += OnShot;
+        GameInputs.Performed += OnInput;
         world.FixedStepStarting += OnStep;
     }
 
@@ -49,6 +51,14 @@ public sealed class GameRecorder
         Record.Shots.Add(new GameRecord.Shot(world.FixedStepCount - start, target));
     }
 
+    private void OnInput(GameInputKind kind, int arg)
+    {
+        if (World.Current != world) return;
+        // Before the game is playable (the preview, the count-in) nothing the player does changes play.
+        if (start < 0) return;
+        Record.Inputs.Add(new GameRecord.Input(world.FixedStepCount - start, kind, arg, Record.Shots.Count));
+    }
+
     /// <summary>True once the end step and its hash are in the record.</summary>
     public bool Finished => finished;
 
@@ -61,6 +71,7 @@ public sealed class GameRecorder
         if (finished || stopping) return;
         stopping = true;
         BallManager.ShotStarted -= OnShot;
+        GameInputs.Performed -= OnInput;
         world.FixedStepStarting -= OnStep;
         world.FixedStepStarting += OnStopStep;
     }
@@ -81,6 +92,7 @@ public sealed class GameRecorder
             world.FixedStepStarting -= OnStopStep;
             world.FixedStepStarting -= OnStep;
             BallManager.ShotStarted -= OnShot;
+            GameInputs.Performed -= OnInput;
             Complete();
         }
         return Record;
@@ -98,21 +110,22 @@ public sealed class GameRecorder
 
 /// <summary>
 /// Plays a record back on the game that starts now: reseeds the play stream, counts steps from the moment the
-/// game is playable, fires each shot at the start of the step after the one it was recorded after, and takes
-/// the play-state hash right after the record's end step.
+/// game is playable, fires each shot and applies each other input at the start of the step after the one it was
+/// recorded after (in the recorded order), and takes the play-state hash right after the record's end step.
 /// </summary>
 public sealed class GameReplayer
 {
     private readonly World world;
     private readonly GameRecord record;
     private long start = -1;
-    private int next;
+    private int next, nextInput;
 
     private GameReplayer(World world, GameRecord record)
     {
         this.world = world;
         this.record = record;
         world.FixedStepStarting += OnStep;
+        world.BeforeFixedStep += OnBetweenSteps;
     }
 
     public bool Finished { get; private set; }
@@ -139,8 +152,13 @@ public sealed class GameReplayer
         }
         long done = world.FixedStepCount - 1 - start;
         if (done >= record.EndStep && record.EndStep >= 0) { Finish(); return; }
-        while (next < record.Shots.Count && record.Shots[next].Step <= done)
+        while (true)
         {
+            bool shotDue = next < record.Shots.Count && record.Shots[next].Step <= done;
+            // An input given after a shot of the same moment follows that shot (inside the step, as close as a
+            // replay comes); the others were applied before the step began.
+            if (ApplyDueInputs(done, shotDue)) continue;
+            if (!shotDue) break;
             var shot = record.Shots[next++];
             var launcher = BallManager.Instance;
             if (launcher == null || !launcher.ShootCheck())
@@ -154,11 +172,33 @@ public sealed class GameReplayer
         if (record.EndStep >= 0 && done + 1 >= record.EndStep) world.AfterStep(Finish);
     }
 
+    /// <summary>Between step N and N+1, outside a step, with the count still at N: as in the recording.</summary>
+    private void OnBetweenSteps()
+    {
+        if (Finished || start < 0) return;
+        long done = world.FixedStepCount - start;
+        bool shotDue = next < record.Shots.Count && record.Shots[next].Step <= done;
+        while (ApplyDueInputs(done, shotDue)) { }
+    }
+
+    /// <summary>Applies the next recorded input if it is due and no earlier shot is still to go; true when one was applied.</summary>
+    private bool ApplyDueInputs(long done, bool shotDue)
+    {
+        if (nextInput >= record.Inputs.Count) return false;
+        var input = record.Inputs[nextInput];
+        if (input.Step > done || shotDue && input.ShotsBefore > next) return false;
+        nextInput++;
+        if (GameInputs.Apply(input.Kind, input.Arg) is { } why)
+            Problem ??= $"input {nextInput} ({input.Kind} after step {input.Step}) could not be replayed: {why}";
+        return true;
+    }
+
     private void Finish()
     {
         if (Finished) return;
         Finished = true;
         world.FixedStepStarting -= OnStep;
+        world.BeforeFixedStep -= OnBetweenSteps;
         Hash = PlayStateHash.Compute();
         if (record.EndHash != null && Hash != record.EndHash)
             Problem ??= $"the game ended in state {Hash}, the record in {record.EndHash}";

@@ -51,7 +51,8 @@ public static class ReplayCommands
 
 /// <summary>
 /// In the window: records the game about to start, or plays a record back on it. A recording is saved when the
-/// game ends or the window closes; a replay closes the level preview itself and reports when its end step is run.
+/// game ends or the window closes; a replay closes the level preview itself, reports when its end step is run
+/// and then closes the window (a second later, so its end can be seen).
 /// </summary>
 public sealed class ReplaySession : Component
 {
@@ -61,6 +62,8 @@ public sealed class ReplaySession : Component
 
     public string? RecordPath { get; set; }
     public GameRecord? Replay { get; set; }
+    /// <summary>After a replay's end: whether it followed its record to the recorded hash.</summary>
+    public bool? ReplayMatched { get; private set; }
 
     /// <summary>Call right before the game is started.</summary>
     public void BeginGame(int level, GameMode mode, int seed)
@@ -88,7 +91,9 @@ public sealed class ReplaySession : Component
             if (replayer.Finished && Replay != null)
             {
                 Console.WriteLine($"replay finished: {replayer.ShotsFired} shots hash={replayer.Hash}" + (replayer.Problem != null ? " (" + replayer.Problem + ")" : ""));
+                ReplayMatched = replayer.Problem == null && replayer.Hash == Replay.EndHash;
                 Replay = null;
+                World.Delay(1f, AppExit.Request, unscaled: true);
             }
             return;
         }

@@ -25,6 +25,9 @@ public static class AutoplayRunner
         public Action<GameRecord>? Recorded { get; init; }
         /// <summary>Given, the record's shots are played instead of the bot's, up to its end step.</summary>
         public GameRecord? Replay { get; init; }
+        /// <summary>Given, called after each of the bot's shots with the shot's number (1 for the first): a scripted
+        /// player can press props, pause or recall the balls there, running frames on the host as it goes.</summary>
+        public Action<HeadlessHost, int>? AfterShot { get; init; }
     }
 
     public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
@@ -135,7 +138,12 @@ public static class AutoplayRunner
                 note = "stopped after " + options.MaxGameSeconds + " s of game time";
                 break;
             }
-            if (launcher.ShootCheck()) bot.Fire(bot.PickAim());
+            if (launcher.ShootCheck())
+            {
+                int before = bot.Shots;
+                bot.Fire(bot.PickAim());
+                if (bot.Shots > before) options.AfterShot?.Invoke(host, bot.Shots);
+            }
             else host.RunFrame();
         }
         var scores = ScoreManager.Instance;

@@ -27,21 +27,41 @@ public class LoseChanceWindow : WindowBase
         loseChanceCtrl = (LoseChanceCtrl)CtrlBase;
         var ctrl = loseChanceCtrl;
         ctrl.threeRowPiece.Content = ThreeRowPrice.ToString(CultureInfo.InvariantCulture);
-        ctrl.closeBtn.OnClick.AddListener(() => { if (!isVideoShowing) AutoClose(); });
+        ctrl.closeBtn.OnClick.AddListener(() => { if (!isVideoShowing) Refuse(); });
         ctrl.threeRowBtn.OnClick.AddListener(BuyThreeRows);
         ctrl.freeRebornBtn.OnClick.AddListener(AskForVideo);
 
         timer = timeCount;
+        // The count-down ends the game, so it runs on the fixed step: the same step at every frame rate.
+        world = ctrl.World;
+        world.FixedStepped += CountDown;
         ctrl.AddUpdateAction(() =>
         {
-            if (isVideoShowing) return;
-            float dt = ctrl.World.Clock.DeltaTime;
-            timer -= dt;
             ctrl.timerText.Content = ((int)MathF.Ceiling(timer)).ToString(CultureInfo.InvariantCulture);
-            rotateTimer += dt * roateSpeed;
+            if (isVideoShowing) return;
+            rotateTimer += ctrl.World.Clock.DeltaTime * roateSpeed;
             ctrl.timerBgImg.Transform.LocalRotation = rotateTimer;
-            if (timer < 0) AutoClose();
         });
+    }
+
+    private World? world;
+    private bool timedOut;
+
+    private void CountDown()
+    {
+        if (isVideoShowing || timedOut) return;
+        timer -= world!.Clock.FixedDeltaTime;
+        if (timer >= 0) return;
+        timedOut = true;
+        // Opening the run-over window records the game: that happens after the step, never inside it.
+        world.AfterStep(() => { if (GameUIManager.GetInstance().GetUI<LoseChanceWindow>() == this) AutoClose(); });
+    }
+
+    public override void OnClose()
+    {
+        if (world != null) world.FixedStepped -= CountDown;
+        world = null;
+        base.OnClose();
     }
 
     private void AskForVideo()
@@ -57,7 +77,14 @@ public class LoseChanceWindow : WindowBase
     private void BuyThreeRows()
     {
         if (isVideoShowing) return;
-        if (!PlayerDataManager.Instance.BuySth(ThreeRowPrice)) return;
+        ThreeRows(pay: true);
+    }
+
+    /// <summary>The bought second chance: the three bottom rows cleared. A replay (<paramref name="pay"/> false) charges nothing.</summary>
+    public static void ThreeRows(bool pay)
+    {
+        if (pay && !PlayerDataManager.Instance.BuySth(ThreeRowPrice)) return;
+        GameInputs.Raise(GameInputKind.ChanceRows);
         ScoreManager.Instance?.LevelBack();
         GameUIManager.GetInstance().CloseUI<LoseChanceWindow>();
         var board = BlockManager.Instance;
@@ -82,6 +109,7 @@ public class LoseChanceWindow : WindowBase
             Log.Warning("The free second chance came after the game had ended; nothing revived.");
             return;
         }
+        GameInputs.Raise(GameInputKind.ChanceVideo);
         ScoreManager.Instance?.LevelBack();
         GameUIManager.GetInstance().CloseUI<LoseChanceWindow>();
         var board = BlockManager.Instance;
@@ -90,6 +118,13 @@ public class LoseChanceWindow : WindowBase
         if (BrickManager.Instance != null) BrickManager.Instance.isGameStart = true;
         board?.CheckGameOver(true);
         ScoreManager.Instance?.ReRound();
+    }
+
+    /// <summary>The player gives up (the close button): recorded, then as <see cref="AutoClose"/>.</summary>
+    public static void Refuse()
+    {
+        GameInputs.Raise(GameInputKind.ChanceRefuse);
+        AutoClose();
     }
 
     /// <summary>Gives up: the second chance closes and the run-over window opens.</summary>
