@@ -100,14 +100,15 @@ public sealed class ScreenTour : Component
         yield return Popup<LoseChanceWindow>("second-chance");
         yield return Popup<GameLoseWindow>("lose");
 
-        brick.gameMode = GameMode.Infinite;
-        brick.EndGame();
-        brick.StartGame();
-        yield return Shot("endless");
-        brick.gameMode = GameMode.Hundred;
-        brick.EndGame();
-        brick.StartGame();
-        yield return Shot("hundred");
+        // Each mode is started from level select, as a player does: the in-game screen opens for that mode.
+        foreach (var (mode, state) in new[] { (GameMode.Infinite, "endless"), (GameMode.Hundred, "hundred") })
+        {
+            brick.OpenChoseLevel();
+            GameUIManager.GetInstance().CloseUI<ChoseLevelWindow>();
+            brick.gameMode = mode;
+            brick.StartGame();
+            yield return Shot(state);
+        }
 
         player.PlayerMaxLevel = 4000;
         brick.OpenChoseLevel();
