@@ -9,7 +9,7 @@ using Rebound.Engine.UI;
 
 public static class ScreenFit
 {
-    public static readonly Vector2 Reference = new(1080, 1920);
+    public static readonly Vector2 Reference = tavo.uiframework.RootCanvas.Reference;
 
     /// <summary>
     /// Heights of the in-game bands at least (reference units): the field gets the rest. They are the layout's
@@ -26,13 +26,7 @@ public static class ScreenFit
         screen.X <= 0 || screen.Y <= 0 ? 1f : MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
 
     /// <summary>Adds the scaler and the screen adapter every full-screen root canvas of the game carries.</summary>
-    public static CanvasScaler AddScaler(SceneObject root)
-    {
-        var scaler = root.GetComponent<CanvasScaler>() ?? root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = Reference;
-        if (root.GetComponent<CanvasFix>() == null) root.AddComponent<CanvasFix>();
-        return scaler;
-    }
+    public static CanvasScaler AddScaler(SceneObject root) => tavo.uiframework.RootCanvas.AddScaler(root);
 
     /// <summary>The field in world units: fixed, whatever the window, so play never depends on its shape.</summary>
     public static readonly RectF WorldField = MakeWorldField();
