@@ -35,11 +35,7 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         "its constants, switches and shared events, while its field bounds read the board, so it stays in Game.";
     private const string MetaScreens =
         "The shop and the wheel are windows kept beside the player data they sell and pay out: as screens they pause " +
-        "play, show the toast, play a rewarded video, spin on the cash-reward server and are built with the kit.";
-    private const string Kit =
-        "ScreenKit (palette and widget builders), ScreenFit and FieldSpace are the kit every view is built with; they " +
-        "sit in UI and use the click sound and the field mapping, so the views below UI (the toast and the diamond " +
-        "counter, the desktop ad overlays, the cash-reward panels) reach up for them.";
+        "play, show the toast, play a rewarded video and spin on the cash-reward server.";
     private const string Bots =
         "The bots, the soak and the replayer play through the screens as a player does.";
     private const string StartUp =
@@ -52,10 +48,6 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         new("Meta", "Game", ["BrickManager", "BallManager", "TipsManager"], MetaScreens, ["Meta/Shop/", "Meta/Wheel/"]),
         new("Meta", "Ads", ["BrickADManager"], MetaScreens, ["Meta/Wheel/"]),
         new("Meta", "RedPacket", ["RedEnvelopeManager", "CGBase", "CGTurnTableTrigger", "GCTurnTableTrigger"], MetaScreens, ["Meta/Wheel/"]),
-        new("Meta", "UI", ["ScreenKit"], MetaScreens, ["Meta/Shop/", "Meta/Wheel/"]),
-        new("Game", "UI", ["ScreenKit", "ScreenFit", "FieldSpace"], Kit, ["Game/Props/"]),
-        new("Ads", "UI", ["ScreenKit", "ScreenFit"], Kit, ["Ads/Desktop/"]),
-        new("RedPacket", "UI", ["ScreenKit", "ScreenFit"], Kit, ["RedPacket/Panels/"]),
         new("Game", "UI", ["MapPreviewWindow", "MainGameWindow", "MainGameCtrl", "ChoseLevelWindow", "LoseChanceWindow", "ScreenTemplates"],
             Bots, ["Game/Balls/Autoplay/", "Game/Replay/", "Game/Soak/"]),
         new("Game", "Ads", ["AdManager"], StartUp, ["Game/Flow/GameConfigManager.cs"]),

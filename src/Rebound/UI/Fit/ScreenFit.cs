@@ -25,9 +25,6 @@ public static class ScreenFit
     public static float CanvasScale(Vector2 screen) =>
         screen.X <= 0 || screen.Y <= 0 ? 1f : MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
 
-    /// <summary>Adds the scaler and the screen adapter every full-screen root canvas of the game carries.</summary>
-    public static CanvasScaler AddScaler(SceneObject root) => tavo.uiframework.RootCanvas.AddScaler(root);
-
     /// <summary>The field in world units: fixed, whatever the window, so play never depends on its shape.</summary>
     public static readonly RectF WorldField = MakeWorldField();
 
