@@ -52,9 +52,6 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
             Bots, ["Game/Balls/Autoplay/", "Game/Replay/", "Game/Soak/"]),
         new("Game", "Ads", ["AdManager"], StartUp, ["Game/Flow/GameConfigManager.cs"]),
         new("Game", "RedPacket", ["RedEnvelopeManager", "BrickRedPacketListener"], StartUp, ["Game/Flow/GameConfigManager.cs"]),
-        new("Game", "RedPacket", ["RedEnvelopeManager"],
-            "Play defers to the cash-reward packet: one on screen takes the pointer, and a settled row advance is when one is offered.",
-            ["Game/Balls/BallManager.Frame.cs", "Game/Board/BlockManager.cs"]),
         new("RedPacket", "UI", ["ChoseLevelWindowLayout"], "The chip's home spot is the middle of level select's footer.",
             ["RedPacket/Panels/RedEnvelopeLayout.cs"]),
     ];
