@@ -35,7 +35,7 @@ public static class GameScene
             TavoGames.Tracking.DataTrackingManager.Instance?.trackEvent(name, parameters, info);
         TavoGames.ad.AdTracking.DirectSink = (name, parameters) =>
             TavoGames.Tracking.TavoDataTracker.Instance?.trackEvent(name, TavoGames.Utils.GameUtils.GetUserLabel(), parameters, null);
-        GameScreens.Connect();
+        GameStartUp.Connect();
 
         var cameraObj = new SceneObject("Main Camera");
         var camera = cameraObj.AddComponent<Camera>();

@@ -38,8 +38,6 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         "play, show the toast, play a rewarded video and spin on the cash-reward server.";
     private const string Bots =
         "The bots, the soak and the replayer play through the screens as a player does.";
-    private const string StartUp =
-        "Start-up: once the configuration arrives, GameConfigManager starts the ads and the cash-reward feature.";
 
     internal static readonly Allowed[] Exceptions =
     [
@@ -50,8 +48,6 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         new("Meta", "RedPacket", ["RedEnvelopeManager", "CGBase", "CGTurnTableTrigger", "GCTurnTableTrigger"], MetaScreens, ["Meta/Wheel/"]),
         new("Game", "UI", ["MapPreviewWindow", "MainGameWindow", "MainGameCtrl", "ChoseLevelWindow", "LoseChanceWindow", "ScreenTemplates"],
             Bots, ["Game/Balls/Autoplay/", "Game/Replay/", "Game/Soak/"]),
-        new("Game", "Ads", ["AdManager"], StartUp, ["Game/Flow/GameConfigManager.cs"]),
-        new("Game", "RedPacket", ["RedEnvelopeManager", "BrickRedPacketListener"], StartUp, ["Game/Flow/GameConfigManager.cs"]),
         new("RedPacket", "UI", ["ChoseLevelWindowLayout"], "The chip's home spot is the middle of level select's footer.",
             ["RedPacket/Panels/RedEnvelopeLayout.cs"]),
     ];
