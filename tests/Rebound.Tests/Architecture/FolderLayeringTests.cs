@@ -35,7 +35,7 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         "its constants, switches and shared events, while its field bounds read the board, so it stays in Game.";
     private const string MetaScreens =
         "The shop and the wheel are windows kept beside the player data they sell and pay out: as screens they pause " +
-        "play, show the toast, play a rewarded video and spin on the cash-reward server.";
+        "play and show the toast, and the wheel's own link for its rewarded video is the game's ad gate.";
     private const string Bots =
         "The bots, the soak and the replayer play through the screens as a player does.";
 
@@ -45,7 +45,6 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         new("Meta", "Game", ["GameSetting"], Settings),
         new("Meta", "Game", ["BrickManager", "BallManager", "TipsManager"], MetaScreens, ["Meta/Shop/", "Meta/Wheel/"]),
         new("Meta", "Ads", ["BrickADManager"], MetaScreens, ["Meta/Wheel/"]),
-        new("Meta", "RedPacket", ["RedEnvelopeManager", "CGBase", "CGTurnTableTrigger", "GCTurnTableTrigger"], MetaScreens, ["Meta/Wheel/"]),
         new("Game", "UI", ["MapPreviewWindow", "MainGameWindow", "MainGameCtrl", "ChoseLevelWindow", "LoseChanceWindow", "ScreenTemplates"],
             Bots, ["Game/Balls/Autoplay/", "Game/Replay/", "Game/Soak/"]),
         new("RedPacket", "UI", ["ChoseLevelWindowLayout"], "The chip's home spot is the middle of level select's footer.",
