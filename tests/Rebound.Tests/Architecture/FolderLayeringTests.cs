@@ -77,6 +77,8 @@ public sealed class FolderLayeringTests(FolderGraphFixture fixture, ITestOutputH
         output.WriteLine("Folder cycles over every reference:");
         foreach (var c in Graph.Cycles()) output.WriteLine("  " + string.Join(" ", c));
         foreach (var x in Exceptions) output.WriteLine("Exception " + x);
+        foreach (var e in Graph.Edges.Where(e => FolderGraph.Excluded.Contains(e.Key.To)))
+            output.WriteLine($"Into the head: {e.Key.From} -> {e.Key.To} at {string.Join(", ", e.Value.Select(u => u.File).Distinct())}");
 
         var wrong = Upward().Where(u => !Exceptions.Any(x => x.Covers(u.From, u.To, u.Use)))
             .GroupBy(u => $"{u.From} -> {u.To} {u.Use.Type}")
