@@ -8,7 +8,7 @@ using Rebound.Engine.Rendering;
 public static class GameScene
 {
     /// <summary>Half the camera's view height in world units.</summary>
-    public const float CameraSize = 8f;
+    public const float CameraSize = ScreenFit.CameraSize;
 
     private static bool templatesRegistered;
 

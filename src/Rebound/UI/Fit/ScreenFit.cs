@@ -11,6 +11,9 @@ public static class ScreenFit
 {
     public static readonly Vector2 Reference = tavo.uiframework.RootCanvas.Reference;
 
+    /// <summary>Half the camera's view height in world units at the reference screen.</summary>
+    public const float CameraSize = 8f;
+
     /// <summary>
     /// Heights of the in-game bands at least (reference units): the field gets the rest. They are the layout's
     /// 300 and 260 less half of what an 11 × 14 field needs beyond them at the reference screen (80/11 each), so
@@ -31,7 +34,7 @@ public static class ScreenFit
     private static RectF MakeWorldField()
     {
         // At the reference screen with the camera's reference size the field fills the width between the bands.
-        float unitsPerPixel = 2 * GameScene.CameraSize / Reference.Y;
+        float unitsPerPixel = 2 * CameraSize / Reference.Y;
         float width = Reference.X * unitsPerPixel, height = width / FieldAspect;
         float bottom = (BottomBandMin - Reference.Y / 2) * unitsPerPixel;
         return new RectF(-width / 2, bottom, width, height);
