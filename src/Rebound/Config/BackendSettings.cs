@@ -37,14 +37,12 @@ namespace TavoGames.Config
             if (url.Length == 0)
             {
                 Url = "";
-                TavoGames.Net.ReportSettings.Override = null;
                 return null;
             }
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Query.Length > 0 ||
                 !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
                 return "the backend must be an https:// address, or http:// on this machine (" + url + ")";
             Url = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
-            TavoGames.Net.ReportSettings.Override = new TavoGames.Net.ReportSettings.Document { errorReportHost = Url, eventReportHost = Url };
             return null;
         }
 

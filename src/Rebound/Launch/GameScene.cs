@@ -8,7 +8,7 @@ using Rebound.Engine.Rendering;
 public static class GameScene
 {
     /// <summary>Half the camera's view height in world units.</summary>
-    public const float CameraSize = 8f;
+    public const float CameraSize = ScreenFit.CameraSize;
 
     private static bool templatesRegistered;
 
@@ -35,6 +35,7 @@ public static class GameScene
             TavoGames.Tracking.DataTrackingManager.Instance?.trackEvent(name, parameters, info);
         TavoGames.ad.AdTracking.DirectSink = (name, parameters) =>
             TavoGames.Tracking.TavoDataTracker.Instance?.trackEvent(name, TavoGames.Utils.GameUtils.GetUserLabel(), parameters, null);
+        GameStartUp.Connect();
 
         var cameraObj = new SceneObject("Main Camera");
         var camera = cameraObj.AddComponent<Camera>();

@@ -78,11 +78,14 @@ public class PlayerDataManager
         if (isBroadEvent) GameSetting.PlayerDiamondChangeFEvent.BroadCastEvent();
     }
 
+    /// <summary>Raised when a purchase is refused for want of diamonds (the UI layer shows the toast).</summary>
+    public static event Action? NotEnoughDiamonds;
+
     public bool BuySth(int num)
     {
         if (PlayerDiamond < num)
         {
-            TipsManager.ShowTips(Loc.T("tip_not_enough_diamonds"));
+            NotEnoughDiamonds?.Invoke();
             return false;
         }
         AddDiamond(-num, true);

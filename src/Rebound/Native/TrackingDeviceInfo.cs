@@ -1,7 +1,8 @@
 // Device and app facts the trackers and the error report send, as the desktop can answer them: the package id
-// (the app configuration's application id, else the program's name), a model and operating system text, a
-// random unique device identifier made once and kept in the preference store (never derived from hardware),
-// and network reachability from the network interfaces. A launcher or a test may replace any of them.
+// (the app configuration's application id, which tracking's start-up connects, else the program's name), a
+// model and operating system text, a random unique device identifier made once and kept in the preference
+// store (never derived from hardware), and network reachability from the network interfaces. A launcher or a
+// test may replace any of them.
 using System.Net.NetworkInformation;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -21,12 +22,15 @@ namespace tavo
         public static Func<string>? PackageIdSource { get; set; }
         public static Func<string>? ReachabilitySource { get; set; }
 
+        /// <summary>The application id the app configuration gives (connected by tracking's start-up).</summary>
+        public static Func<string?>? ApplicationIdSource { get; set; }
+
         public static string PackageId
         {
             get
             {
                 if (PackageIdSource != null) return PackageIdSource() ?? "";
-                var id = TavoGames.Config.AppConfig.Instance?.applicationID;
+                var id = ApplicationIdSource?.Invoke();
                 return !string.IsNullOrEmpty(id) ? id : Assembly.GetEntryAssembly()?.GetName().Name ?? "";
             }
         }

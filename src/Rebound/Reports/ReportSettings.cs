@@ -1,7 +1,8 @@
 // Where the report senders post: two collector hosts that are settings of the build, read from the optional
 // text resource "Configs/ReportConfig" ({"errorReportHost": "...", "eventReportHost": "..."}). Both are empty by
-// default, so a build without the resource sends nothing anywhere. A host without a scheme is reached over
-// HTTPS; an explicit "http://" address is accepted only for the loopback interface (local test collectors).
+// default, so a build without the resource sends nothing anywhere; a configured backend replaces both. A host
+// without a scheme is reached over HTTPS; an explicit "http://" address is accepted only for the loopback
+// interface (local test collectors).
 using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Platform;
@@ -22,13 +23,24 @@ namespace TavoGames.Net
             public string eventReportHost = "";
         }
 
-        /// <summary>Replaces the shipped settings (launchers, tests); null reads the resource again on next use.</summary>
+        /// <summary>Replaces the shipped settings (tests); null reads the resource again on next use.</summary>
         public static Document? Override { get; set; }
+
+        private static Document? backend;
 
         public static string ErrorReportUrl => BuildUrl(Current.errorReportHost, ErrorPath);
         public static string EventReportUrl => BuildUrl(Current.eventReportHost, EventPath);
 
-        private static Document Current => Override ?? (loaded ??= Load());
+        private static Document Current => Override ?? Backend() ?? (loaded ??= Load());
+
+        /// <summary>With a backend configured (<see cref="TavoGames.Config.BackendSettings"/>) both collectors are the backend.</summary>
+        private static Document? Backend()
+        {
+            var url = TavoGames.Config.BackendSettings.Url;
+            if (url.Length == 0) return null;
+            if (backend?.errorReportHost != url) backend = new Document { errorReportHost = url, eventReportHost = url };
+            return backend;
+        }
 
         /// <summary>Forgets the loaded resource and any override (tests).</summary>
         public static void Reset()

@@ -15,7 +15,7 @@ public sealed class LayoutCheckTests : FitFixture
         root.Rect().Stretch();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = order;
-        ScreenFit.AddScaler(root);
+        tavo.uiframework.RootCanvas.AddScaler(root);
         return root;
     }
 

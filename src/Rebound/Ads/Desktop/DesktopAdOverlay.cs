@@ -37,7 +37,7 @@ namespace TavoGames.ad
             var canvas = root.AddComponent<Canvas>();
             canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
             canvas.SortingOrder = SortingOrder;
-            ScreenFit.AddScaler(root);
+            RootCanvas.AddScaler(root);
             root.World.KeepAcrossScenes(root);
             var overlay = root.AddComponent<DesktopAdOverlay>();
             overlay.Kind = kind;

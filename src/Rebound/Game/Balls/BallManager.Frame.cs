@@ -8,6 +8,10 @@ public partial class BallManager
     /// <summary>A release further than this from straight up fires nothing.</summary>
     public const float ShootMaxReleaseAngle = 90f;
 
+    /// <summary>True while something on screen takes the pointer from the field: the cash-reward packet
+    /// (connected at start-up).</summary>
+    public static Func<bool>? PointerTaken { get; set; }
+
     // The clocks that decide play (super aim, speed-ups) run on the fixed step: the same at every frame rate.
     protected override void OnFixedUpdate()
     {
@@ -56,7 +60,7 @@ public partial class BallManager
     public void OnInputEventHandle(InputType inputType)
     {
         // A red packet on screen takes the pointer: no aiming behind it.
-        if (RedEnvelopeManager.Instance?.isShowingRedEnvelope() == true) return;
+        if (PointerTaken?.Invoke() == true) return;
         if (!ShootCheck()) return;
         var p = GetInputWorldPos();
         float angle = AngleFromUp(p);

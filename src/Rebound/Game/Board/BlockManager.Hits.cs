@@ -1,4 +1,3 @@
-using tavo.uiframework;
 using Rebound.Engine;
 
 /// <summary>Block hits, area effects (rays, bombs, props) and the rules that end a game.</summary>
@@ -151,21 +150,21 @@ public partial class BlockManager
                     }
                     score?.LevelOver(true);
                 });
-                GameUIManager.GetInstance().OpenUI<GameWinWindow>();
+                BrickManager.Screens?.ShowWin();
             }
             else
             {
                 // A cleared hundred-ball board is the best result there is: it is recorded like any other end.
                 ScoreManager.Instance?.LevelOver(true);
-                GameUIManager.GetInstance().OpenUI<GameLoseWindow>();
+                BrickManager.Screens?.ShowLose();
             }
         }
         else if (CheckGameLose(isBeforeMove))
         {
             Log.Info("游戏失败");
             ScoreManager.Instance?.LevelOver(false);
-            if (mode == GameMode.Normal) GameUIManager.GetInstance().OpenUI<LoseChanceWindow>();
-            else GameUIManager.GetInstance().OpenUI<GameLoseWindow>();
+            if (mode == GameMode.Normal) BrickManager.Screens?.ShowSecondChance();
+            else BrickManager.Screens?.ShowLose();
         }
         else
         {

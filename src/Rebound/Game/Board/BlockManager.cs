@@ -10,6 +10,10 @@ public partial class BlockManager : Component
 {
     public static BlockManager? Instance { get; private set; }
 
+    /// <summary>Raised when a row advance settles without a warning: when the cash-reward feature may offer a
+    /// packet (connected at start-up).</summary>
+    public static event Action? RowAdvanceSettled;
+
     public Block[][]? mapBlocks;
     public List<BlockData>? needRemoveBlocks;
     public int _currAllLife;
@@ -289,7 +293,7 @@ public partial class BlockManager : Component
             GameSetting.BlockWarningEvent.BroadCastEvent();
             SoundManager.PlaySound("timeWarn");
         }
-        else RedEnvelopeManager.Instance?.CheckRedPacket();
+        else RowAdvanceSettled?.Invoke();
         isMove = false;
     }
 

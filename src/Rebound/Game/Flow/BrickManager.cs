@@ -22,6 +22,9 @@ public class BrickManager : Component
     /// <summary>Keeps the display awake while the game runs (set by the desktop host).</summary>
     public static Action<bool>? KeepScreenAwake;
 
+    /// <summary>The screens play opens (connected by the UI layer at start-up).</summary>
+    public static IGameScreens? Screens { get; set; }
+
     protected override void OnAwake()
     {
         Instance = this;
@@ -44,8 +47,7 @@ public class BrickManager : Component
     public void OpenChoseLevel()
     {
         EndGame();
-        GameUIManager.GetInstance().CloseUI<MainGameWindow>();
-        GameUIManager.GetInstance().OpenUI<ChoseLevelWindow>();
+        Screens?.ShowLevelSelect();
     }
 
     public void EndGame()
@@ -64,9 +66,7 @@ public class BrickManager : Component
     public void StartGame()
     {
         ScoreManager.Instance?.LevelStart();
-        var hud = GameUIManager.GetInstance().OpenUI<MainGameWindow>();
-        // A restart or the next level keeps the open screen: the last game's stars go.
-        if (hud?.mainGameCtrl != null) hud.ResetStars();
+        Screens?.ShowGameScreen();
         StartRoutine(LoadGame());
     }
 
@@ -90,7 +90,7 @@ public class BrickManager : Component
                 default:
                     isGameStart = false;
                     LevelManager.Instance!.LoadMapData();
-                    GameUIManager.GetInstance().OpenUI<MapPreviewWindow>();
+                    Screens?.ShowLevelPreview();
                     break;
             }
             BlockManager.Instance!.CreateMap();
@@ -102,7 +102,7 @@ public class BrickManager : Component
             // Bad level data never crashes the game: say so and go back to level select.
             Log.Error("Level " + (LevelManager.Instance?.currLevel ?? 0) + " could not be loaded: " + e.Message);
             isGameStart = false;
-            GameUIManager.GetInstance().CloseUI<MapPreviewWindow>();
+            Screens?.CloseLevelPreview();
             TipsManager.ShowTips(Loc.T("tip_level_data_error"));
             LevelLoadFailed?.Invoke(e.Message);
             OpenChoseLevel();

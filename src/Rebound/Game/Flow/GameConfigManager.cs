@@ -4,8 +4,9 @@ using TavoGames.Config;
 namespace Config
 {
     /// <summary>
-    /// Starts the configuration load and, when a configuration arrives, initialises the ad manager and the
-    /// cash-reward feature and announces it.
+    /// Starts the configuration load and, when a configuration arrives, announces it: first to the ads
+    /// (<see cref="ConfigArrived"/>), then to the cash-reward feature when it is on (<see cref="RedPacketOpened"/>),
+    /// then to everyone (<see cref="GameSetting.ConfigLoadOverEvent"/>).
     /// </summary>
     public class GameConfigManager : TavoGames.Singleton.SingletonBehaviour<GameConfigManager>
     {
@@ -20,9 +21,18 @@ namespace Config
                 BackendSettings.ConfigUrl(AppConfig.Instance?.GetLocalizedConfig()?.configURL),
                 manager.OnConfigLoaded, null, null, manager.OnConfigThirdLoad);
 
+        /// <summary>Raised as the loader starts, before anything is fetched (the ads get ready; connected at start-up).</summary>
+        public static event Action? LoaderStarting;
+
+        /// <summary>Raised when a configuration arrives, before it counts as loaded (the ads take their units from it).</summary>
+        public static event Action<BrickConfig>? ConfigArrived;
+
+        /// <summary>Raised when a configuration has the cash reward on (the feature starts with it).</summary>
+        public static event Action<RedPacketConfig>? RedPacketOpened;
+
         public void Init()
         {
-            TavoGames.ad.AdManager.Instance?.PreProcess();
+            LoaderStarting?.Invoke();
             var appConfig = AppConfig.Instance;
             if (appConfig != null) TavoGames.Tracking.DataTrackingManager.Instance?.Init(appConfig);
             StartLoader?.Invoke(this);
@@ -30,7 +40,7 @@ namespace Config
 
         public void OnConfigLoaded(BrickConfig config)
         {
-            TavoGames.ad.AdManager.Instance?.InitAd(config.adConfigs, config);
+            ConfigArrived?.Invoke(config);
             isLoadConfig = true;
             InitRedPacket(config);
             GameSetting.ConfigLoadOverEvent.BroadCastEvent();
@@ -42,12 +52,7 @@ namespace Config
         {
             config ??= ConfigManager<BrickConfig>.Instance.GetConfig();
             if (config.redPacketConfig == null || !config.redPacketConfig.isOpenRedEnvelope) return;
-            if (RedEnvelopeManager.Instance == null) return;
-        BackendSettings.ApplyTo(config.redPacketConfig);
-            RedEnvelopeManager.Instance.Init(config.redPacketConfig, new BrickRedPacketListener());
-            RedEnvelopeManager.Instance.Show();
-            // With cash rewards on, the wheel's spins come from the same server.
-            ServerWheelSpinService.Use(RedEnvelopeManager.Instance);
+            RedPacketOpened?.Invoke(config.redPacketConfig);
         }
     }
 }

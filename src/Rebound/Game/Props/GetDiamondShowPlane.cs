@@ -93,7 +93,7 @@ public class GetDiamondShowPlane : Component
         if (parent == null)
         {
             var canvas = root.AddComponent<Canvas>();
-            ScreenFit.AddScaler(root);
+            RootCanvas.AddScaler(root);
             canvas.OverrideSorting = true;
             canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer30);
         }

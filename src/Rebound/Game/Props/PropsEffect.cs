@@ -109,7 +109,7 @@ public class PropsEffect : Component
         const float s = 2f;
         var t = clock.Transform;
         timeClockAnim?.Kill();
-        t.Position = new Vector3(MainGameWindow.GetTimeClockPos(), t.Position.Z);
+        t.Position = new Vector3(BrickManager.Screens?.TimeClockPosition ?? Vector2.Zero, t.Position.Z);
         t.LocalRotation = 0f;
         clock.SetActive(true);
         t.LocalScale = new Vector3(s, s, s);

@@ -104,7 +104,7 @@ public class TipsManager : Component
     {
         var root = UIObject.Create("TipsCanvas", Transform);
         var canvas = root.AddComponent<Canvas>();
-        ScreenFit.AddScaler(root);
+        RootCanvas.AddScaler(root);
         canvas.OverrideSorting = true;
         canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
         canvas.SortingOrder = 1000;

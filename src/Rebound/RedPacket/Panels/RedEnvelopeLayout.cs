@@ -32,7 +32,7 @@ public static class RedEnvelopeLayout
         var root = UIObject.Create("RedEnvelopeManager", parent);
         root.Rect().Stretch();
         var canvas = root.AddComponent<Canvas>();
-        ScreenFit.AddScaler(root);
+        RootCanvas.AddScaler(root);
         canvas.OverrideSorting = true;
         canvas.SortingLayerId = UILayers.IdOf(EWindowPriority.UILayer80);
         canvas.SortingOrder = SortingOrder;

@@ -9,7 +9,10 @@ using Rebound.Engine.UI;
 
 public static class ScreenFit
 {
-    public static readonly Vector2 Reference = new(1080, 1920);
+    public static readonly Vector2 Reference = tavo.uiframework.RootCanvas.Reference;
+
+    /// <summary>Half the camera's view height in world units at the reference screen.</summary>
+    public const float CameraSize = 8f;
 
     /// <summary>
     /// Heights of the in-game bands at least (reference units): the field gets the rest. They are the layout's
@@ -25,22 +28,13 @@ public static class ScreenFit
     public static float CanvasScale(Vector2 screen) =>
         screen.X <= 0 || screen.Y <= 0 ? 1f : MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
 
-    /// <summary>Adds the scaler and the screen adapter every full-screen root canvas of the game carries.</summary>
-    public static CanvasScaler AddScaler(SceneObject root)
-    {
-        var scaler = root.GetComponent<CanvasScaler>() ?? root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = Reference;
-        if (root.GetComponent<CanvasFix>() == null) root.AddComponent<CanvasFix>();
-        return scaler;
-    }
-
     /// <summary>The field in world units: fixed, whatever the window, so play never depends on its shape.</summary>
     public static readonly RectF WorldField = MakeWorldField();
 
     private static RectF MakeWorldField()
     {
         // At the reference screen with the camera's reference size the field fills the width between the bands.
-        float unitsPerPixel = 2 * GameScene.CameraSize / Reference.Y;
+        float unitsPerPixel = 2 * CameraSize / Reference.Y;
         float width = Reference.X * unitsPerPixel, height = width / FieldAspect;
         float bottom = (BottomBandMin - Reference.Y / 2) * unitsPerPixel;
         return new RectF(-width / 2, bottom, width, height);

@@ -16,7 +16,7 @@ namespace tavo.uiframework
             var root = UIObject.Create(UIConst.ExampleWindow, parent);
             root.Rect().Stretch();
             root.AddComponent<Canvas>();
-            ScreenFit.AddScaler(root);
+            RootCanvas.AddScaler(root);
             var ctrl = root.AddComponent<ExampleCtrl>();
             ctrl.WindowPriority = EWindowPriority.UILayer40;
             ctrl.WindowOpenAnim = EWindowAnim.Scale;

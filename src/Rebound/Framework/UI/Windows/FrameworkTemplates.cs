@@ -26,7 +26,7 @@ namespace tavo.uiframework
         {
             var root = UIObject.Create(UIRootPath, parent);
             root.AddComponent<Canvas>();
-            ScreenFit.AddScaler(root);
+            RootCanvas.AddScaler(root);
             root.AddComponent<UIRoot>();
             return root;
         }

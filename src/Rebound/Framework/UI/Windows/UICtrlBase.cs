@@ -28,7 +28,7 @@ namespace tavo.uiframework
             {
                 canvas = AddComponent<Canvas>();
                 // A canvas made here would otherwise draw at one pixel per unit.
-                ScreenFit.AddScaler(SceneObject);
+                RootCanvas.AddScaler(SceneObject);
             }
             ctrlCanvas = canvas;
             BindControls();

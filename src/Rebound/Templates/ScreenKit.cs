@@ -65,7 +65,7 @@ public static class ScreenKit
         var root = UIObject.Create(name, parent);
         root.Rect().Stretch();
         root.AddComponent<Canvas>();
-        ScreenFit.AddScaler(root);
+        RootCanvas.AddScaler(root);
         var ctrl = root.AddComponent<T>();
         ctrl.WindowPriority = priority;
         ctrl.WindowOpenAnim = animated ? EWindowAnim.Scale : EWindowAnim.None;
