@@ -43,9 +43,15 @@ public static class LevelCurve
     public static bool IsShowcase(int level) => level % 50 == 0;
     public static bool IsBreather(int level) => level % 10 == 0 && !IsShowcase(level);
 
-    /// <summary>Slow rise from gentle to demanding, saturating towards the last levels.</summary>
+    /// <summary>
+    /// Slow rise from gentle to demanding that keeps climbing after level 600 (by 0.3 up to the last level),
+    /// so the later levels ask more of a player than the early ones.
+    /// </summary>
     public static double BaseHitsPerBall(int level) =>
-        0.25 + 0.75 * (1 - Math.Exp(-level / 700.0)) + 0.15 * level / MaxLevel;
+        0.25 + 0.75 * (1 - Math.Exp(-level / 700.0)) + 0.15 * level / MaxLevel
+        + LateRise * Math.Max(0, level - 600) / (MaxLevel - 600.0);
+
+    public const double LateRise = 0.3;
 
     /// <summary>The sawtooth on top of the base: a climb through each ten, a dip at every tenth and fiftieth.</summary>
     public static double Sawtooth(int level)

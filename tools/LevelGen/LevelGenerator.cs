@@ -115,10 +115,28 @@ public static class LevelGenerator
     public const double CasualScale = 22.33, CasualBaseExponent = 0.868, CasualLevelExponent = -0.269;
 
     /// <summary>
-    /// How far the three-star score sits above the casual player's expected score: 1.0 at the start (so new
-    /// players see three stars often), rising to 1.35 at level 500 and staying there.
+    /// How far the three-star score sits above the casual player's expected score, fitted per stretch of levels
+    /// on the content report's casual games so a minority of its wins take three stars and a real share one:
+    /// 1.0 at the start (new players see three stars often), 1.2 at 250, down to 1.0 at 750 and rising again
+    /// to 1.36 at 4000 (the later levels' casual scores run above the fit). Linear between the knots.
     /// </summary>
-    public static double StarHeadroom(int level) => 1.0 + 0.35 * Math.Min(1.0, level / 500.0);
+    public static double StarHeadroom(int level)
+    {
+        if (level <= HeadroomKnots[0].Level) return HeadroomKnots[0].Headroom;
+        for (int i = 1; i < HeadroomKnots.Length; i++)
+        {
+            var (a, ha) = HeadroomKnots[i - 1];
+            var (b, hb) = HeadroomKnots[i];
+            if (level <= b) return ha + (hb - ha) * (level - a) / (b - a);
+        }
+        return HeadroomKnots[^1].Headroom;
+    }
+
+    private static readonly (int Level, double Headroom)[] HeadroomKnots =
+    [
+        (1, 1.0), (250, 1.2), (450, 1.1), (750, 1.0), (1250, 1.1), (2000, 1.1), (2500, 1.14), (3000, 1.22),
+        (3500, 1.3), (4000, 1.36),
+    ];
 
     /// <summary>Three stars if the average round broke the level's blocks over the shots a good player should need.</summary>
     public static double BaseStarMultiple(LevelDesign d)

@@ -38,6 +38,21 @@ public class BoardRoundTests : IDisposable
     }
 
     [Fact]
+    public void A_collected_extra_ball_frees_its_cell_so_the_pile_above_a_grey_block_comes_into_view()
+    {
+        // 13 rows: the screen shows rows 1..12. A plain block above the screen, an extra ball on screen row 0,
+        // a grey block under it that never moves (nor does what rests on it).
+        f.Load(Rows(13, r => r switch { 0 => Row((1, 5)), 1 => Row((21, 0)), 2 => Row((20, 0)), _ => Empty() }));
+        var extra = f.ScreenBlock(0, 0);
+        Assert.False(extra.OnTriggerBall(NewBall("a"), new Vector2(0, 1)));
+        f.Board.MapMove();
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal((1, 5), (f.Board.AllBlockDatas[1][0].blockType, f.Board.AllBlockDatas[1][0].remainLife));
+        Assert.Same(f.Board.AllBlockDatas[1][0], f.Board.currBlockDatas[0][0]);
+        Assert.Equal(20, f.Board.AllBlockDatas[2][0].blockType);
+    }
+
+    [Fact]
     public void A_numbered_level_lost_with_a_block_on_the_bottom_row_offers_a_second_chance()
     {
         f.Load(Rows(12, r => r == 11 ? Row((1, 4)) : Empty()));

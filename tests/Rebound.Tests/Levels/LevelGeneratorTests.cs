@@ -136,7 +136,9 @@ public class LevelGeneratorTests
             var (t, l) = ReadMap(File.ReadAllText(MapPath(n)));
             int balls = ReadTableLine(table[n - 1])[1] + 15;
             double worst = WorstHitsPerBall(t, l, balls);
-            double limit = n <= 20 ? 0.35 : 1.5;
+            // The curve's top (its late climbs ask up to about 1.6 per ball) with some room, well short of
+            // what no aim could do; whether the levels are won is the content report's job.
+            double limit = n <= 20 ? 0.35 : 1.75;
             if (worst > limit) problems.Add($"{n}: needs {worst:0.00} hits per ball per shot");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));

@@ -146,6 +146,9 @@ public class Block : Component
                 case BlockType._23_AddThreeBall:
                     BallManager.Instance?.AddFlyBall(this, ball);
                     mgr?.SubLife(cell, 1);
+                    // A collected extra ball is gone: its cell is freed at the next advance, so it cannot hold up
+                    // the blocks piled above it on a grey block (which would then never come into view).
+                    mgr?.AddOneRoundNeedClearBlock(cell);
                     break;
                 case BlockType._24_RandomDirBall:
                     mgr?.AddOneRoundNeedClearBlock(cell);
