@@ -1,6 +1,7 @@
 // The desktop window: a MonoGame Game that owns the real clock and runs the engine's World inside it.
 // Each frame: poll input into the world's InputState, run World.RunFrame(real delta) whose render pass
-// draws through the MonoGame renderer, then the frame-time read-out and scripted screenshots.
+// records through the MonoGame renderer, bring the kept canvas up to the frame (only where it changed) and copy
+// it to the window, then the frame-time read-out and scripted screenshots.
 using System.Diagnostics;
 using System.Numerics;
 using FontStashSharp;
@@ -34,10 +35,15 @@ public sealed class DesktopGameHost : Game
     private bool initialized;
     private const float BarShade = 0.6f;
     private readonly List<(string Path, bool Required)> requestedScreenshots = new();
-    // Frame pacing: frames held to the display's refresh, and a frame that repeats the last one not drawn again.
+    // Frame pacing: frames held to the display's refresh. Frames are drawn into a kept canvas, which is copied to
+    // the window: a frame that repeats the last one is not drawn (nor presented), one that changed in a part is
+    // drawn again only there.
     private FramePacer? pacer;
     private bool forceRedraw = true;
-    private int framesSinceDrawn;
+    private int framesSincePresented;
+    private RenderTarget2D? canvas;
+    private SpriteBatch? copier;
+    private FramebufferCopy? framebufferCopy;
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -62,9 +68,11 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
-    /// <summary>Frames run, and of them the frames drawn and presented (the others repeated the screen).</summary>
+    /// <summary>Frames run, and of them the frames drawn, whole or in part (the others repeated the screen and were not).</summary>
     public int FramesRun => frames;
     public int FramesDrawn { get; private set; }
+    /// <summary>Of the frames drawn, those drawn only inside the rectangle that changed.</summary>
+    public int FramesDrawnInPart { get; private set; }
 
     /// <summary>
     /// Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete; a failed save of a
@@ -95,6 +103,8 @@ public sealed class DesktopGameHost : Game
         if (loaded == 0) Log.Warning("No font could be loaded; text will not be drawn.");
 
         renderer = new MonoGameRenderer(GraphicsDevice, fonts);
+        framebufferCopy = FramebufferCopy.TryCreate();
+        renderer.FlippedTarget = framebufferCopy != null;
         SpriteLoader.Decoder = StbImageDecoder.Decode;
         AudioOutput.Backend = new MonoGameAudioBackend();
 
@@ -181,11 +191,39 @@ public sealed class DesktopGameHost : Game
 
     private bool presentThisFrame = true;
 
-    /// <summary>Whether this frame must be drawn even if it repeats the last: the first frames, after a resize,
+    /// <summary>Whether this frame must be presented even if it repeats the last: the first frames, after a resize,
     /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
-    private bool MustRedraw() =>
-        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || requestedScreenshots.Count > 0 || meter.Visible ||
+    private bool MustPresent() =>
+        forceRedraw || frames < 3 || options.RedrawEveryFrame || framesSincePresented >= 60 || requestedScreenshots.Count > 0 || meter.Visible ||
         (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
+
+    /// <summary>The canvas the frames are drawn into, the size of the back buffer; a new one is drawn whole.</summary>
+    private RenderTarget2D Canvas()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (canvas is { IsDisposed: false } c && c.Width == pp.BackBufferWidth && c.Height == pp.BackBufferHeight) return c;
+        canvas?.Dispose();
+        forceRedraw = true;
+        return canvas = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+            DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    /// <summary>Copies the canvas to the back buffer, pixel for pixel.</summary>
+    private void CopyCanvasToWindow(RenderTarget2D from)
+    {
+        if (framebufferCopy != null)
+        {
+            int id = framebufferCopy.CurrentTarget();
+            GraphicsDevice.SetRenderTarget(null);
+            framebufferCopy.ToWindow(id, from.Width, from.Height);
+            return;
+        }
+        GraphicsDevice.SetRenderTarget(null);
+        copier ??= new SpriteBatch(GraphicsDevice);
+        copier.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        copier.Draw(from, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
+        copier.End();
+    }
 
     private double firstFrameAt, firstFrameCpu;
 
@@ -323,10 +361,9 @@ public sealed class DesktopGameHost : Game
         if (input.PressedThisFrame.Contains(XKeys.F11) || (input.PressedThisFrame.Contains(XKeys.Enter) && input.AltHeld))
             ToggleFullScreen();
 
-        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        var target = Canvas();
+        GraphicsDevice.SetRenderTarget(target);
         var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
-        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
-        GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
         renderer.Begin(view);
         renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
         try
@@ -340,9 +377,14 @@ public sealed class DesktopGameHost : Game
             try { options.ScreenshotKey?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "screenshot key"); }
         }
-        presentThisFrame = renderer.End(MustRedraw());
-        framesSinceDrawn = presentThisFrame ? 0 : framesSinceDrawn + 1;
-        if (presentThisFrame) FramesDrawn++;
+        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
+        var outcome = renderer.End(forceRedraw || frames < 3 || options.RedrawEveryFrame, new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+        presentThisFrame = outcome != QuadBatch.Outcome.Repeated || MustPresent();
+        if (presentThisFrame) CopyCanvasToWindow(target);
+        else GraphicsDevice.SetRenderTarget(null);
+        framesSincePresented = presentThisFrame ? 0 : framesSincePresented + 1;
+        if (outcome != QuadBatch.Outcome.Repeated) FramesDrawn++;
+        if (outcome == QuadBatch.Outcome.Partial) FramesDrawnInPart++;
         if (frames == 1) NoteFirstFrame();
         if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
@@ -366,7 +408,7 @@ public sealed class DesktopGameHost : Game
         var self = Process.GetCurrentProcess();
         double loop = clock.Elapsed.TotalSeconds - firstFrameAt, cpu = self.TotalProcessorTime.TotalSeconds - firstFrameCpu;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frames: {frames} run, {FramesDrawn} drawn in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+            $"Frames: {frames} run, {FramesDrawn} drawn ({FramesDrawnInPart} only where they changed) in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
         world?.Quit();
         base.OnExiting(sender, args);
     }
@@ -378,6 +420,8 @@ public sealed class DesktopGameHost : Game
             input?.Dispose();
             pipeline?.Dispose();
             renderer?.Dispose();
+            canvas?.Dispose();
+            copier?.Dispose();
             fonts?.Dispose();
             (AudioOutput.Backend as IDisposable)?.Dispose();
         }

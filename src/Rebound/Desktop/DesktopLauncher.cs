@@ -118,6 +118,7 @@ public static class DesktopLauncher
             RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
             ScreenshotKey = () => GameSetting.ScreenShot(),
             FrameCap = !options.NoFrameCap,
+            RedrawEveryFrame = options.RedrawAll,
         };
         try
         {
