@@ -9,7 +9,7 @@ namespace Rebound.Benchmarks;
 /// <summary>
 /// The window's figures, each from fresh processes on the current display: process start to the first frame of
 /// the game (level select) next to an empty MonoGame window of the same size; the CPU an idle level select takes
-/// with the frame cap and without it; the peak resident memory of the window.
+/// next to the same screen drawn whole every frame; the peak resident memory of the window.
 /// </summary>
 internal static partial class WindowBench
 {
@@ -37,28 +37,41 @@ internal static partial class WindowBench
         Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
 
         int frames = quick ? 300 : 600;
-        var capped = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture));
-        var free = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture), "--no-frame-cap");
-        double cpuCapped = Number(capped, CpuPercent()), cpuFree = Number(free, CpuPercent());
-        Console.WriteLine($"  idle level select over {frames} frames: {cpuCapped:F0} % of a core capped ({Rate(capped)}), {cpuFree:F0} % uncapped ({Rate(free)})");
-        Console.WriteLine($"  frames drawn (the rest repeated the screen): {Drawn(capped)}");
-        Report.Add("window: idle level select CPU", cpuCapped, "% core", cpuFree, "% core without the frame cap", "<= 15 % of a core", cpuCapped <= 15);
-        double rss = Number(capped, PeakRss());
-        Report.Add("window: peak resident, level select", rss, "MB", double.NaN, "", "<= 150 MB", rss <= 150);
+        var idle = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture));
+        var whole = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture), "--redraw-all");
+        double cpuIdle = Number(idle, CpuPercent()), cpuWhole = Number(whole, CpuPercent());
+        Console.WriteLine($"  idle level select over {frames} frames: {cpuIdle:F0} % of a core ({Rate(idle)}; {Drawn(idle)}), " +
+                          $"{cpuWhole:F0} % drawing every frame whole ({Rate(whole)})");
+        Report.Add("window: idle level select CPU", cpuIdle, "% core", cpuWhole, "% core, every frame drawn whole", "<= 15 % of a core", cpuIdle <= 15);
+        double rss = Number(idle, PeakRss());
+        double emptyRss = Number(RunSelf("--empty-window", "--quad-frames", "120"), PeakRss());
+        Console.WriteLine($"  peak resident: level select {rss:F0} MB; a MonoGame window drawing one textured quad {emptyRss:F0} MB");
+        Report.Add("window: peak resident, level select", rss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
+        if (!quick)
+        {
+            var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
+            try
+            {
+                double tourRss = Number(RunGame("--tour", "--out", tourDir), PeakRss());
+                Console.WriteLine($"  peak resident over the tour of every screen: {tourRss:F0} MB");
+                Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
+            }
+            finally { Directory.Delete(tourDir, recursive: true); }
+        }
     }
 
     private static string Rate(string log)
     {
         var m = FramesLine().Match(log);
         if (!m.Success) return "?";
-        double n = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), s = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double n = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), s = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         return $"{n / s:F0} fps";
     }
 
     private static string Drawn(string log)
     {
         var m = FramesLine().Match(log);
-        return m.Success ? $"{m.Groups[2].Value} of {m.Groups[1].Value}" : "?";
+        return m.Success ? $"{m.Groups[2].Value} of {m.Groups[1].Value} frames drawn, {m.Groups[3].Value} of them only where they changed" : "?";
     }
 
     [GeneratedRegex(@"First frame(?: drawn)? (?:ms=)?([0-9.]+)")]
@@ -67,7 +80,7 @@ internal static partial class WindowBench
     private static partial Regex CpuPercent();
     [GeneratedRegex(@"peak resident ([0-9.]+) MB")]
     private static partial Regex PeakRss();
-    [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn in ([0-9.]+) s")]
+    [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn \((\d+) only where they changed\) in ([0-9.]+) s")]
     private static partial Regex FramesLine();
 
     private static double Number(string log, Regex re)
@@ -106,28 +119,47 @@ internal static partial class WindowBench
         return output + err.Result;
     }
 
-    /// <summary>The baseline: a MonoGame window that clears and presents, nothing else. Prints its first frame's time.</summary>
-    public static int EmptyWindow()
+    /// <summary>
+    /// The baseline: a MonoGame window that clears and presents, nothing else; prints its first frame's time. With
+    /// <paramref name="quadFrames"/> it also draws one textured quad for that many frames (the least a drawing
+    /// window needs of the renderer), then prints its peak resident memory.
+    /// </summary>
+    public static int EmptyWindow(int quadFrames = 0)
     {
-        using var game = new EmptyGame();
+        using var game = new EmptyGame(quadFrames);
         game.Run();
         return 0;
     }
 
     private sealed class EmptyGame : Game
     {
-        private readonly GraphicsDeviceManager graphics;
+        private readonly int quadFrames;
         private int frames;
+        private SpriteBatch? batch;
+        private Texture2D? picture;
 
-        public EmptyGame()
+        public EmptyGame(int quadFrames)
         {
-            graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+            this.quadFrames = quadFrames;
+            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
             IsFixedTimeStep = false;
         }
 
         protected override void Draw(GameTime gameTime)
         {
             GraphicsDevice.Clear(Color.Black);
+            if (quadFrames > 0)
+            {
+                batch ??= new SpriteBatch(GraphicsDevice);
+                if (picture == null)
+                {
+                    picture = new Texture2D(GraphicsDevice, 64, 64);
+                    picture.SetData(Enumerable.Range(0, 64 * 64).Select(i => new Color(i % 64 * 4, i / 64 * 4, 128)).ToArray());
+                }
+                batch.Begin(blendState: BlendState.AlphaBlend, samplerState: SamplerState.LinearClamp);
+                batch.Draw(picture, new Rectangle(frames % 100, 100, 300, 300), Color.White);
+                batch.End();
+            }
             base.Draw(gameTime);
         }
 
@@ -138,8 +170,17 @@ internal static partial class WindowBench
             {
                 double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame ms={ms:F0}"));
-                Exit();
             }
+            if (frames < Math.Max(1, quadFrames)) return;
+            if (quadFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak resident {Rebound.Engine.Platform.ProcessMemory.PeakResidentMb():F0} MB"));
+            Exit();
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) { batch?.Dispose(); picture?.Dispose(); }
+            base.Dispose(disposing);
         }
     }
 }
