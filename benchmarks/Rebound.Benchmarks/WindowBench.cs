@@ -22,42 +22,78 @@ internal static partial class WindowBench
         }
         int reps = quick ? 2 : 3;
         Console.WriteLine($"Window, 540x960, on display {Environment.GetEnvironmentVariable("DISPLAY")} (median of {reps} starts)");
-        var empty = Median(Enumerable.Range(0, reps).Select(_ => Number(RunSelf("--empty-window"), FirstFrame())));
-        // The first start paints every picture and keeps it in the data folder; later starts read them.
-        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
-        double cold, warm;
+        var built = typeof(AutoplayBatch).Assembly.Location;
+        var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
         try
         {
-            cold = Number(RunGameIn(data, "--frames", "3"), FirstFrame());
-            warm = Median(Enumerable.Range(0, reps).Select(_ => Number(RunGameIn(data, "--frames", "3"), FirstFrame())));
+            // The game as it ships: published ReadyToRun (compiled ahead), so a start does not compile it first.
+            var shipped = PublishReadyToRun(publishDir);
+            if (shipped == null) Console.WriteLine("  !! the ReadyToRun publish failed; the figures below are of the build");
+            var game = shipped ?? built;
+            var empty = Median(Enumerable.Range(0, reps).Select(_ => Number(RunSelf("--empty-window"), FirstFrame())));
+            var (cold, warm) = Starts(game, reps);
+            var (_, warmBuilt) = shipped != null ? Starts(built, reps) : (cold, warm);
+            Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept; {warmBuilt:F0} ms as built, " +
+                              $"compiled at start), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
+            Report.Add("window: first frame (level select)", warm, "ms", empty, "ms, empty MonoGame window", "<= 2x the empty window", warm <= 2 * empty);
+            Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
+            Report.Add("window: first frame, as built (no ReadyToRun)", warmBuilt, "ms", empty, "ms, empty MonoGame window", "(for comparison)", null);
+
+            // An idle level select, measured once start-up has settled (the host logs the share after its first seconds).
+            int frames = quick ? 600 : 1200;
+            var idle = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+            var whole = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--redraw-all");
+            double cpuIdle = Number(idle, SettledCpuPercent()), cpuWhole = Number(whole, SettledCpuPercent());
+            Console.WriteLine($"  idle level select, {frames} frames, settled: {cpuIdle:F1} % of a core ({Number(idle, CpuPercent()):F0} % from the first frame; " +
+                              $"{Rate(idle)}; {Drawn(idle)}), {cpuWhole:F0} % drawing every frame whole ({Rate(whole)})");
+            Report.Add("window: idle level select CPU", cpuIdle, "% core", cpuWhole, "% core, every frame drawn whole", "<= 15 % of a core", cpuIdle <= 15);
+            double rss = Number(idle, PeakRss());
+            double emptyRss = Number(RunSelf("--empty-window", "--quad-frames", "120"), PeakRss());
+            Console.WriteLine($"  peak resident: level select {rss:F0} MB; a MonoGame window drawing one textured quad {emptyRss:F0} MB");
+            Report.Add("window: peak resident, level select", rss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
+            if (!quick)
+            {
+                var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
+                try
+                {
+                    Console.WriteLine("  touring every screen in the window (a minute or so) ...");
+                    double tourRss = Number(RunGame(game, "--tour", "--out", tourDir), PeakRss());
+                    Console.WriteLine($"  peak resident over the tour of every screen: {tourRss:F0} MB");
+                    Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
+                }
+                finally { Directory.Delete(tourDir, recursive: true); }
+            }
+        }
+        finally { Directory.Delete(publishDir, recursive: true); }
+    }
+
+    /// <summary>The first start's first frame (pictures painted) and the median of later starts (pictures read back).</summary>
+    private static (double Cold, double Warm) Starts(string game, int reps)
+    {
+        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+        try
+        {
+            double cold = Number(RunGameIn(game, data, "--frames", "3"), FirstFrame());
+            double warm = Median(Enumerable.Range(0, reps).Select(_ => Number(RunGameIn(game, data, "--frames", "3"), FirstFrame())));
+            return (cold, warm);
         }
         finally { Directory.Delete(data, recursive: true); }
-        Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
-        Report.Add("window: first frame (level select)", warm, "ms", empty, "ms, empty MonoGame window", "<= 2x the empty window", warm <= 2 * empty);
-        Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
+    }
 
-        int frames = quick ? 300 : 600;
-        var idle = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture));
-        var whole = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture), "--redraw-all");
-        double cpuIdle = Number(idle, CpuPercent()), cpuWhole = Number(whole, CpuPercent());
-        Console.WriteLine($"  idle level select over {frames} frames: {cpuIdle:F0} % of a core ({Rate(idle)}; {Drawn(idle)}), " +
-                          $"{cpuWhole:F0} % drawing every frame whole ({Rate(whole)})");
-        Report.Add("window: idle level select CPU", cpuIdle, "% core", cpuWhole, "% core, every frame drawn whole", "<= 15 % of a core", cpuIdle <= 15);
-        double rss = Number(idle, PeakRss());
-        double emptyRss = Number(RunSelf("--empty-window", "--quad-frames", "120"), PeakRss());
-        Console.WriteLine($"  peak resident: level select {rss:F0} MB; a MonoGame window drawing one textured quad {emptyRss:F0} MB");
-        Report.Add("window: peak resident, level select", rss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
-        if (!quick)
-        {
-            var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
-            try
-            {
-                double tourRss = Number(RunGame("--tour", "--out", tourDir), PeakRss());
-                Console.WriteLine($"  peak resident over the tour of every screen: {tourRss:F0} MB");
-                Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
-            }
-            finally { Directory.Delete(tourDir, recursive: true); }
-        }
+    /// <summary>Publishes the game ReadyToRun into <paramref name="dir"/>; the entry assembly's path, or null when that failed.</summary>
+    private static string? PublishReadyToRun(string dir)
+    {
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Rebound.slnx"))) root = Path.GetDirectoryName(root);
+        if (root == null) return null;
+        var project = new[] { "src/Rebound.Desktop/Rebound.Desktop.csproj", "src/Rebound/Rebound.csproj" }
+            .Select(p => Path.Combine(root, p)).FirstOrDefault(File.Exists);
+        if (project == null) return null;
+        Console.WriteLine($"  publishing {Path.GetFileName(project)} ReadyToRun (once; under a minute) ...");
+        Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo", "-v", "q"]);
+        var config = Directory.GetFiles(dir, "*.runtimeconfig.json").FirstOrDefault();
+        return config == null ? null : config[..^".runtimeconfig.json".Length] + ".dll";
     }
 
     private static string Rate(string log)
@@ -78,6 +114,8 @@ internal static partial class WindowBench
     private static partial Regex FirstFrame();
     [GeneratedRegex(@"\(([0-9.]+) % of a core\)")]
     private static partial Regex CpuPercent();
+    [GeneratedRegex(@"settled \(after the first \d+ s\) ([0-9.]+) % of a core")]
+    private static partial Regex SettledCpuPercent();
     [GeneratedRegex(@"peak resident ([0-9.]+) MB")]
     private static partial Regex PeakRss();
     [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn \((\d+) only where they changed\) in ([0-9.]+) s")]
@@ -95,15 +133,15 @@ internal static partial class WindowBench
         return a.Length == 0 ? double.NaN : a[a.Length / 2];
     }
 
-    private static string RunGame(params string[] args)
+    private static string RunGame(string game, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
-        try { return RunGameIn(data, args); }
+        try { return RunGameIn(game, data, args); }
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    private static string RunGameIn(string data, params string[] args) =>
-        Run("dotnet", [typeof(AutoplayBatch).Assembly.Location, .. args, "--data-dir", data]);
+    private static string RunGameIn(string game, string data, params string[] args) =>
+        Run("dotnet", [game, .. args, "--data-dir", data]);
 
     private static string RunSelf(params string[] args) =>
         Run("dotnet", [typeof(WindowBench).Assembly.Location, .. args]);

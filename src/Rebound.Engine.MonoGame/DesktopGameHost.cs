@@ -45,6 +45,9 @@ public sealed class DesktopGameHost : Game
     private SpriteBatch? copier;
     private FramebufferCopy? framebufferCopy;
 
+    // Before the base constructor makes the window and the GL context.
+    static DesktopGameHost() => SoftwareRaster.LimitThreads();
+
     public DesktopGameHost(GameHostOptions options)
     {
         this.options = options;
@@ -190,6 +193,8 @@ public sealed class DesktopGameHost : Game
     }
 
     private bool presentThisFrame = true;
+    private double frameStartedAt = -1;
+    private readonly FrameWorkStats work = new();
 
     /// <summary>Whether this frame must be presented even if it repeats the last: the first frames, after a resize,
     /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
@@ -225,7 +230,10 @@ public sealed class DesktopGameHost : Game
         copier.End();
     }
 
-    private double firstFrameAt, firstFrameCpu;
+    private double firstFrameAt, firstFrameCpu, settledAt = -1, settledCpu;
+
+    /// <summary>Seconds after the first frame from which the loop counts as settled (start-up's compiling and caching done).</summary>
+    public const double SettleSeconds = 5;
 
     // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
     private void NoteFirstFrame()
@@ -241,6 +249,9 @@ public sealed class DesktopGameHost : Game
     protected override void EndDraw()
     {
         if (presentThisFrame) base.EndDraw();
+        // The first frame builds the scene; the frames after it are the ones a player could see stutter.
+        if (frames > 1 && frameStartedAt >= 0) work.Add(frames, (clock.Elapsed.TotalSeconds - frameStartedAt) * 1000);
+        frameStartedAt = -1;
     }
 
     // ---- full screen and the remembered window ----
@@ -351,6 +362,7 @@ public sealed class DesktopGameHost : Game
     {
         if (world == null || renderer == null) return;
         double now = clock.Elapsed.TotalSeconds;
+        frameStartedAt = now;
         float dt = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
         if (lastFrameAt >= 0) meter.Add(now, dt * 1000.0);
         lastFrameAt = now;
@@ -386,6 +398,11 @@ public sealed class DesktopGameHost : Game
         if (outcome != QuadBatch.Outcome.Repeated) FramesDrawn++;
         if (outcome == QuadBatch.Outcome.Partial) FramesDrawnInPart++;
         if (frames == 1) NoteFirstFrame();
+        else if (settledAt < 0 && frames > 1 && clock.Elapsed.TotalSeconds - firstFrameAt >= SettleSeconds)
+        {
+            settledAt = clock.Elapsed.TotalSeconds;
+            settledCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        }
         if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
         frames++;
@@ -406,9 +423,16 @@ public sealed class DesktopGameHost : Game
     {
         SaveWindow();
         var self = Process.GetCurrentProcess();
-        double loop = clock.Elapsed.TotalSeconds - firstFrameAt, cpu = self.TotalProcessorTime.TotalSeconds - firstFrameCpu;
+        double now = clock.Elapsed.TotalSeconds, cpuNow = self.TotalProcessorTime.TotalSeconds;
+        double loop = now - firstFrameAt, cpu = cpuNow - firstFrameCpu;
+        string settled = settledAt >= 0 && now > settledAt
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; settled (after the first {SettleSeconds:0} s) {(cpuNow - settledCpu) / (now - settledAt) * 100:F1} % of a core")
+            : "";
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frames: {frames} run, {FramesDrawn} drawn ({FramesDrawnInPart} only where they changed) in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+            $"Frames: {frames} run, {FramesDrawn} drawn ({FramesDrawnInPart} only where they changed) in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core){settled}; peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+        if (work.Count > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame work after the first frame: median {work.Median:F2} ms, longest {work.Longest:F1} ms (frame {work.LongestFrame}) over {work.Count} frames."));
         world?.Quit();
         base.OnExiting(sender, args);
     }
