@@ -230,6 +230,25 @@ public sealed class DesktopGameHost : Game
         copier.End();
     }
 
+    /// <summary>Frames the scene may take before its first frame is shown, and those it took.</summary>
+    private const int MaxHeldFrames = 5;
+    private int heldFrames;
+
+    /// <summary>Records one frame of the world: the view's background, then everything the world draws. Returns the background.</summary>
+    private Color RunWorldFrame(float dt)
+    {
+        var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
+        renderer!.Begin(view);
+        renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
+        try
+        {
+            World.Current = world;
+            world!.RunFrame(dt);
+        }
+        catch (Exception e) { Log.Exception(e, "frame"); }
+        return bg;
+    }
+
     private double firstFrameAt, firstFrameCpu, settledAt = -1, settledCpu;
 
     /// <summary>Seconds after the first frame from which the loop counts as settled (start-up's compiling and caching done).</summary>
@@ -243,7 +262,7 @@ public sealed class DesktopGameHost : Game
         firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted)."));
+            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted; {heldFrames} earlier frames held back while the scene settled)."));
     }
 
     protected override void EndDraw()
@@ -375,15 +394,22 @@ public sealed class DesktopGameHost : Game
 
         var target = Canvas();
         GraphicsDevice.SetRenderTarget(target);
-        var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
-        renderer.Begin(view);
-        renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
-        try
+        var bg = RunWorldFrame(dt);
+        // The first frame shown is a complete one. The scene's first frames still bring in what it builds (windows
+        // opening, components starting): they are run and recorded but neither drawn nor counted until a frame has
+        // the draw calls of the one before (only motion), for at most a few frames. And the GL drawable takes the
+        // window's size only at a present (Mesa's software one keeps the size it was made with until then, and
+        // a frame presented into it shows only the part that fits), so the first held frame presents the background.
+        if (frames == 0 && heldFrames < MaxHeldFrames && (heldFrames == 0 || !renderer.SameCallsAsLast()))
         {
-            World.Current = world;
-            world.RunFrame(dt);
+            heldFrames++;
+            GraphicsDevice.SetRenderTarget(null);
+            presentThisFrame = heldFrames == 1;
+            if (presentThisFrame) GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+            frameStartedAt = -1;
+            base.Draw(gameTime);
+            return;
         }
-        catch (Exception e) { Log.Exception(e, "frame"); }
         if (screenshotKey)
         {
             try { options.ScreenshotKey?.Invoke(); }
@@ -397,8 +423,8 @@ public sealed class DesktopGameHost : Game
         framesSincePresented = presentThisFrame ? 0 : framesSincePresented + 1;
         if (outcome != QuadBatch.Outcome.Repeated) FramesDrawn++;
         if (outcome == QuadBatch.Outcome.Partial) FramesDrawnInPart++;
-        if (frames == 1) NoteFirstFrame();
-        else if (settledAt < 0 && frames > 1 && clock.Elapsed.TotalSeconds - firstFrameAt >= SettleSeconds)
+        if (frames == 0) NoteFirstFrame();
+        else if (settledAt < 0 && clock.Elapsed.TotalSeconds - firstFrameAt >= SettleSeconds)
         {
             settledAt = clock.Elapsed.TotalSeconds;
             settledCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;

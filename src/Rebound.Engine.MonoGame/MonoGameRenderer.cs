@@ -74,6 +74,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private bool uploadedThisFrame;
 
+    /// <summary>The frame being recorded has the draw calls of the one recorded before it (only motion, nothing new).</summary>
+    internal bool SameCallsAsLast() => batch.SameCallsAsLast();
+
     public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 m, EColor color)
     {
         var gpu = Upload(texture);

@@ -106,6 +106,19 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         batchStart = quads;
     }
 
+    /// <summary>
+    /// Whether the frame recorded so far has the draw calls of the one recorded before it (the same textures,
+    /// states and quad counts; the quads may have moved): nothing came or went, only motion.
+    /// </summary>
+    public bool SameCallsAsLast()
+    {
+        Flush();
+        if (quads != previousQuads || batches.Count != previous.Count) return false;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i] != previous[i]) return false;
+        return true;
+    }
+
     /// <summary>How a submitted frame reached the target.</summary>
     public enum Outcome { Repeated, Partial, Full }
 
