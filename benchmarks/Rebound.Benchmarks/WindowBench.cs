@@ -54,14 +54,29 @@ internal static partial class WindowBench
             if (!quick)
             {
                 var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
+                var tourData = Directory.CreateTempSubdirectory("rebound-bench").FullName;
                 try
                 {
-                    Console.WriteLine("  touring every screen in the window (a minute or so) ...");
-                    double tourRss = Number(RunGame(game, "--tour", "--out", tourDir), PeakRss());
-                    Console.WriteLine($"  peak resident over the tour of every screen: {tourRss:F0} MB");
+                    // Twice in one data folder: the first tour paints every picture it meets, the second reads them
+                    // back, as a player's later starts do.
+                    Console.WriteLine("  touring every screen in the window, twice (a minute or so each) ...");
+                    var first = RunGameIn(game, tourData, "--tour", "--out", tourDir);
+                    var tour = RunGameIn(game, tourData, "--tour", "--out", tourDir);
+                    double tourRss = Math.Max(Number(first, PeakRss()), Number(tour, PeakRss()));
+                    Console.WriteLine($"  peak resident over the tour of every screen: {Number(first, PeakRss()):F0} MB, then {Number(tour, PeakRss()):F0} MB");
                     Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
+                    foreach (var (log, name) in new[] { (tour, "window tour of every screen"), (first, "window tour, pictures not yet kept") })
+                    {
+                        var work = FrameWork().Match(log);
+                        if (!work.Success) continue;
+                        double median = double.Parse(work.Groups[1].Value, CultureInfo.InvariantCulture), longest = double.Parse(work.Groups[2].Value, CultureInfo.InvariantCulture);
+                        var longFrames = string.Join(", ", LongFrame().Matches(log).Select(m => $"frame {m.Groups[1].Value}: {m.Groups[2].Value} ms"));
+                        Console.WriteLine($"  frame work, {name}: median {median:F2} ms, longest {longest:F1} ms (frame {work.Groups[3].Value} of {work.Groups[4].Value}); " +
+                                          $"frames of 100 ms or more: {(longFrames.Length > 0 ? longFrames : "none")}");
+                        Report.Add($"hitch: longest frame, {name}", longest, "ms", median, "ms median frame", "<= 2x the median", longest <= 2 * median);
+                    }
                 }
-                finally { Directory.Delete(tourDir, recursive: true); }
+                finally { Directory.Delete(tourDir, recursive: true); Directory.Delete(tourData, recursive: true); }
             }
         }
         finally { Directory.Delete(publishDir, recursive: true); }
@@ -116,6 +131,10 @@ internal static partial class WindowBench
     private static partial Regex CpuPercent();
     [GeneratedRegex(@"settled \(after the first \d+ s\) ([0-9.]+) % of a core")]
     private static partial Regex SettledCpuPercent();
+    [GeneratedRegex(@"Frame work after the first frame: median ([0-9.]+) ms, longest ([0-9.]+) ms \(frame (\d+)\) over (\d+) frames")]
+    private static partial Regex FrameWork();
+    [GeneratedRegex(@"Long frame (\d+): ([0-9]+) ms of work")]
+    private static partial Regex LongFrame();
     [GeneratedRegex(@"peak resident ([0-9.]+) MB")]
     private static partial Regex PeakRss();
     [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn \((\d+) only where they changed\) in ([0-9.]+) s")]

@@ -195,6 +195,8 @@ public sealed class DesktopGameHost : Game
     private bool presentThisFrame = true;
     private double frameStartedAt = -1;
     private readonly FrameWorkStats work = new();
+    /// <summary>A frame with this much work or more is logged (a stutter a player sees).</summary>
+    private const double LongFrameMs = 100;
 
     /// <summary>Whether this frame must be presented even if it repeats the last: the first frames, after a resize,
     /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
@@ -269,7 +271,12 @@ public sealed class DesktopGameHost : Game
     {
         if (presentThisFrame) base.EndDraw();
         // The first frame builds the scene; the frames after it are the ones a player could see stutter.
-        if (frames > 1 && frameStartedAt >= 0) work.Add(frames, (clock.Elapsed.TotalSeconds - frameStartedAt) * 1000);
+        if (frames > 1 && frameStartedAt >= 0)
+        {
+            double ms = (clock.Elapsed.TotalSeconds - frameStartedAt) * 1000;
+            work.Add(frames, ms);
+            if (ms >= LongFrameMs) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Long frame {frames}: {ms:F0} ms of work."));
+        }
         frameStartedAt = -1;
     }
 
@@ -433,6 +440,8 @@ public sealed class DesktopGameHost : Game
         AudioOutput.Backend.Update();
         frames++;
 
+        // Saving a screenshot (reading the frame back, writing a PNG) is not the frame's work: its time is left out.
+        double shotFrom = clock.Elapsed.TotalSeconds;
         foreach (var (path, required) in requestedScreenshots)
             if (!Screenshot.Save(GraphicsDevice, path) && required) ExitCode = 1;
         requestedScreenshots.Clear();
@@ -441,6 +450,7 @@ public sealed class DesktopGameHost : Game
             if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;
             Exit();
         }
+        if (frameStartedAt >= 0) frameStartedAt += clock.Elapsed.TotalSeconds - shotFrom;
         if (options.ExitAfterFrames is int n && frames >= n) Exit();
         base.Draw(gameTime);
     }
