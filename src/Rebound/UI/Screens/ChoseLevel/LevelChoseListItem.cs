@@ -27,7 +27,7 @@ public class LevelChoseListItem : Component, IListItem
     public Sequence? choseEffectAnim;
     public float choseEffectDuration = 0.55f;
     /// <summary>Steps a second of the current level's ring.</summary>
-    public const float RingSteps = 15f;
+    public const float RingSteps = 12f;
     public Image? currArrowImg;
     public ListData? _listData;
     public bool _isInPool;
