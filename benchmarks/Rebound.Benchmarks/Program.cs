@@ -12,7 +12,11 @@ using Rebound.Engine.Physics;
 //        dotnet run -c Release -- --mix [--quick]     the audio mix: one block with the tune and a storm of effects
 
 bool quick = args.Contains("--quick");
-if (args.Contains("--empty-window")) return WindowBench.EmptyWindow();
+if (args.Contains("--empty-window"))
+{
+    int q = Array.IndexOf(args, "--quad-frames");
+    return WindowBench.EmptyWindow(q >= 0 && q + 1 < args.Length ? int.Parse(args[q + 1], System.Globalization.CultureInfo.InvariantCulture) : 0);
+}
 if (args.Contains("--frame")) { FrameBench.Run(quick); Report.Print(); return 0; }
 if (args.Contains("--window")) { WindowBench.Run(quick); Report.Print(); return 0; }
 if (args.Contains("--headless")) { HeadlessBench.Run(quick, Levels()); Report.Print(); return 0; }

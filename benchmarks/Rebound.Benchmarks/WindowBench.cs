@@ -9,7 +9,7 @@ namespace Rebound.Benchmarks;
 /// <summary>
 /// The window's figures, each from fresh processes on the current display: process start to the first frame of
 /// the game (level select) next to an empty MonoGame window of the same size; the CPU an idle level select takes
-/// with the frame cap and without it; the peak resident memory of the window.
+/// next to the same screen drawn whole every frame; the peak resident memory of the window.
 /// </summary>
 internal static partial class WindowBench
 {
@@ -22,52 +22,121 @@ internal static partial class WindowBench
         }
         int reps = quick ? 2 : 3;
         Console.WriteLine($"Window, 540x960, on display {Environment.GetEnvironmentVariable("DISPLAY")} (median of {reps} starts)");
-        var empty = Median(Enumerable.Range(0, reps).Select(_ => Number(RunSelf("--empty-window"), FirstFrame())));
-        // The first start paints every picture and keeps it in the data folder; later starts read them.
-        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
-        double cold, warm;
+        var built = typeof(DesktopLauncher).Assembly.Location;
+        var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
         try
         {
-            cold = Number(RunGameIn(data, "--frames", "3"), FirstFrame());
-            warm = Median(Enumerable.Range(0, reps).Select(_ => Number(RunGameIn(data, "--frames", "3"), FirstFrame())));
+            // The game as it ships: published ReadyToRun (compiled ahead), so a start does not compile it first.
+            var shipped = PublishReadyToRun(publishDir);
+            if (shipped == null) Console.WriteLine("  !! the ReadyToRun publish failed; the figures below are of the build");
+            var game = shipped ?? built;
+            var empty = Median(Enumerable.Range(0, reps).Select(_ => Number(RunSelf("--empty-window"), FirstFrame())));
+            var (cold, warm) = Starts(game, reps);
+            var (_, warmBuilt) = shipped != null ? Starts(built, reps) : (cold, warm);
+            Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept; {warmBuilt:F0} ms as built, " +
+                              $"compiled at start), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
+            Report.Add("window: first frame (level select)", warm, "ms", empty, "ms, empty MonoGame window", "<= 2x the empty window", warm <= 2 * empty);
+            Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
+            Report.Add("window: first frame, as built (no ReadyToRun)", warmBuilt, "ms", empty, "ms, empty MonoGame window", "(for comparison)", null);
+
+            // An idle level select, measured once start-up has settled (the host logs the share after its first seconds).
+            int frames = quick ? 600 : 1200;
+            var idle = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+            var whole = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--redraw-all");
+            double cpuIdle = Number(idle, SettledCpuPercent()), cpuWhole = Number(whole, SettledCpuPercent());
+            Console.WriteLine($"  idle level select, {frames} frames, settled: {cpuIdle:F1} % of a core ({Number(idle, CpuPercent()):F0} % from the first frame; " +
+                              $"{Rate(idle)}; {Drawn(idle)}), {cpuWhole:F0} % drawing every frame whole ({Rate(whole)})");
+            Report.Add("window: idle level select CPU", cpuIdle, "% core", cpuWhole, "% core, every frame drawn whole", "<= 15 % of a core", cpuIdle <= 15);
+            double rss = Number(idle, PeakRss());
+            double emptyRss = Number(RunSelf("--empty-window", "--quad-frames", "120"), PeakRss());
+            Console.WriteLine($"  peak resident: level select {rss:F0} MB; a MonoGame window drawing one textured quad {emptyRss:F0} MB");
+            Report.Add("window: peak resident, level select", rss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
+            if (!quick)
+            {
+                var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
+                var tourData = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+                try
+                {
+                    // Twice in one data folder: the first tour paints every picture it meets, the second reads them
+                    // back, as a player's later starts do.
+                    Console.WriteLine("  touring every screen in the window, twice (a minute or so each) ...");
+                    var first = RunGameIn(game, tourData, "--tour", "--out", tourDir);
+                    var tour = RunGameIn(game, tourData, "--tour", "--out", tourDir);
+                    double tourRss = Math.Max(Number(first, PeakRss()), Number(tour, PeakRss()));
+                    Console.WriteLine($"  peak resident over the tour of every screen: {Number(first, PeakRss()):F0} MB, then {Number(tour, PeakRss()):F0} MB");
+                    Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
+                    foreach (var (log, name) in new[] { (tour, "window tour of every screen"), (first, "window tour, pictures not yet kept") })
+                    {
+                        var work = FrameWork().Match(log);
+                        if (!work.Success) continue;
+                        double median = double.Parse(work.Groups[1].Value, CultureInfo.InvariantCulture), longest = double.Parse(work.Groups[2].Value, CultureInfo.InvariantCulture);
+                        var longFrames = string.Join(", ", LongFrame().Matches(log).Select(m => $"frame {m.Groups[1].Value}: {m.Groups[2].Value} ms"));
+                        Console.WriteLine($"  frame work, {name}: median {median:F2} ms, longest {longest:F1} ms (frame {work.Groups[3].Value} of {work.Groups[4].Value}); " +
+                                          $"frames of 100 ms or more: {(longFrames.Length > 0 ? longFrames : "none")}");
+                        Report.Add($"hitch: longest frame, {name}", longest, "ms", median, "ms median frame", "<= 2x the median", longest <= 2 * median);
+                    }
+                }
+                finally { Directory.Delete(tourDir, recursive: true); Directory.Delete(tourData, recursive: true); }
+            }
+        }
+        finally { Directory.Delete(publishDir, recursive: true); }
+    }
+
+    /// <summary>The first start's first frame (pictures painted) and the median of later starts (pictures read back).</summary>
+    private static (double Cold, double Warm) Starts(string game, int reps)
+    {
+        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+        try
+        {
+            double cold = Number(RunGameIn(game, data, "--frames", "3"), FirstFrame());
+            double warm = Median(Enumerable.Range(0, reps).Select(_ => Number(RunGameIn(game, data, "--frames", "3"), FirstFrame())));
+            return (cold, warm);
         }
         finally { Directory.Delete(data, recursive: true); }
-        Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
-        Report.Add("window: first frame (level select)", warm, "ms", empty, "ms, empty MonoGame window", "<= 2x the empty window", warm <= 2 * empty);
-        Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
+    }
 
-        int frames = quick ? 300 : 600;
-        var capped = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture));
-        var free = RunGame("--frames", frames.ToString(CultureInfo.InvariantCulture), "--no-frame-cap");
-        double cpuCapped = Number(capped, CpuPercent()), cpuFree = Number(free, CpuPercent());
-        Console.WriteLine($"  idle level select over {frames} frames: {cpuCapped:F0} % of a core capped ({Rate(capped)}), {cpuFree:F0} % uncapped ({Rate(free)})");
-        Console.WriteLine($"  frames drawn (the rest repeated the screen): {Drawn(capped)}");
-        Report.Add("window: idle level select CPU", cpuCapped, "% core", cpuFree, "% core without the frame cap", "<= 15 % of a core", cpuCapped <= 15);
-        double rss = Number(capped, PeakRss());
-        Report.Add("window: peak resident, level select", rss, "MB", double.NaN, "", "<= 150 MB", rss <= 150);
+    /// <summary>Publishes the game ReadyToRun into <paramref name="dir"/>; the entry assembly's path, or null when that failed.</summary>
+    private static string? PublishReadyToRun(string dir)
+    {
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Rebound.slnx"))) root = Path.GetDirectoryName(root);
+        if (root == null) return null;
+        var project = Path.Combine(root, "src/Rebound.Desktop/Rebound.Desktop.csproj");
+        if (!File.Exists(project)) return null;
+        Console.WriteLine($"  publishing {Path.GetFileName(project)} ReadyToRun (once; under a minute) ...");
+        Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo", "-v", "q"]);
+        var config = Directory.GetFiles(dir, "*.runtimeconfig.json").FirstOrDefault();
+        return config == null ? null : config[..^".runtimeconfig.json".Length] + ".dll";
     }
 
     private static string Rate(string log)
     {
         var m = FramesLine().Match(log);
         if (!m.Success) return "?";
-        double n = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), s = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double n = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), s = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         return $"{n / s:F0} fps";
     }
 
     private static string Drawn(string log)
     {
         var m = FramesLine().Match(log);
-        return m.Success ? $"{m.Groups[2].Value} of {m.Groups[1].Value}" : "?";
+        return m.Success ? $"{m.Groups[2].Value} of {m.Groups[1].Value} frames drawn, {m.Groups[3].Value} of them only where they changed" : "?";
     }
 
     [GeneratedRegex(@"First frame(?: drawn)? (?:ms=)?([0-9.]+)")]
     private static partial Regex FirstFrame();
     [GeneratedRegex(@"\(([0-9.]+) % of a core\)")]
     private static partial Regex CpuPercent();
+    [GeneratedRegex(@"settled \(after the first \d+ s\) ([0-9.]+) % of a core")]
+    private static partial Regex SettledCpuPercent();
+    [GeneratedRegex(@"Frame work after the first frame: median ([0-9.]+) ms, longest ([0-9.]+) ms \(frame (\d+)\) over (\d+) frames")]
+    private static partial Regex FrameWork();
+    [GeneratedRegex(@"Long frame (\d+): ([0-9]+) ms of work")]
+    private static partial Regex LongFrame();
     [GeneratedRegex(@"peak resident ([0-9.]+) MB")]
     private static partial Regex PeakRss();
-    [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn in ([0-9.]+) s")]
+    [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn \((\d+) only where they changed\) in ([0-9.]+) s")]
     private static partial Regex FramesLine();
 
     private static double Number(string log, Regex re)
@@ -82,15 +151,15 @@ internal static partial class WindowBench
         return a.Length == 0 ? double.NaN : a[a.Length / 2];
     }
 
-    private static string RunGame(params string[] args)
+    private static string RunGame(string game, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
-        try { return RunGameIn(data, args); }
+        try { return RunGameIn(game, data, args); }
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    private static string RunGameIn(string data, params string[] args) =>
-        Run("dotnet", [typeof(DesktopLauncher).Assembly.Location, .. args, "--data-dir", data]);
+    private static string RunGameIn(string game, string data, params string[] args) =>
+        Run("dotnet", [game, .. args, "--data-dir", data]);
 
     private static string RunSelf(params string[] args) =>
         Run("dotnet", [typeof(WindowBench).Assembly.Location, .. args]);
@@ -106,28 +175,47 @@ internal static partial class WindowBench
         return output + err.Result;
     }
 
-    /// <summary>The baseline: a MonoGame window that clears and presents, nothing else. Prints its first frame's time.</summary>
-    public static int EmptyWindow()
+    /// <summary>
+    /// The baseline: a MonoGame window that clears and presents, nothing else; prints its first frame's time. With
+    /// <paramref name="quadFrames"/> it also draws one textured quad for that many frames (the least a drawing
+    /// window needs of the renderer), then prints its peak resident memory.
+    /// </summary>
+    public static int EmptyWindow(int quadFrames = 0)
     {
-        using var game = new EmptyGame();
+        using var game = new EmptyGame(quadFrames);
         game.Run();
         return 0;
     }
 
     private sealed class EmptyGame : Game
     {
-        private readonly GraphicsDeviceManager graphics;
+        private readonly int quadFrames;
         private int frames;
+        private SpriteBatch? batch;
+        private Texture2D? picture;
 
-        public EmptyGame()
+        public EmptyGame(int quadFrames)
         {
-            graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+            this.quadFrames = quadFrames;
+            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
             IsFixedTimeStep = false;
         }
 
         protected override void Draw(GameTime gameTime)
         {
             GraphicsDevice.Clear(Color.Black);
+            if (quadFrames > 0)
+            {
+                batch ??= new SpriteBatch(GraphicsDevice);
+                if (picture == null)
+                {
+                    picture = new Texture2D(GraphicsDevice, 64, 64);
+                    picture.SetData(Enumerable.Range(0, 64 * 64).Select(i => new Color(i % 64 * 4, i / 64 * 4, 128)).ToArray());
+                }
+                batch.Begin(blendState: BlendState.AlphaBlend, samplerState: SamplerState.LinearClamp);
+                batch.Draw(picture, new Rectangle(frames % 100, 100, 300, 300), Color.White);
+                batch.End();
+            }
             base.Draw(gameTime);
         }
 
@@ -138,8 +226,17 @@ internal static partial class WindowBench
             {
                 double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame ms={ms:F0}"));
-                Exit();
             }
+            if (frames < Math.Max(1, quadFrames)) return;
+            if (quadFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak resident {Rebound.Engine.Platform.ProcessMemory.PeakResidentMb():F0} MB"));
+            Exit();
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) { batch?.Dispose(); picture?.Dispose(); }
+            base.Dispose(disposing);
         }
     }
 }

@@ -93,12 +93,20 @@ public static class DesktopLauncher
     /// <summary>The game's fonts in fallback order.</summary>
     public static List<string> FontFiles => FontNames.Select(name => Path.Combine(Resources.Root, "fonts", name)).ToList();
 
+    /// <summary>
+    /// Before a window opens: pictures painted once are kept in the data folder, under this build's content hash,
+    /// and the catalogue's pictures are painted (or read back) on worker threads while the window and its device
+    /// are made.
+    /// </summary>
+    public static void PreparePictures()
+    {
+        PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
+        SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
+    }
+
     private static int RunWindow(CommandLine options)
     {
-        // Pictures painted once are kept in the data folder, under this build's content hash.
-        PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
-        // The catalogue's pictures are painted on worker threads while the window and its device are made.
-        SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
+        PreparePictures();
         var hostOptions = new GameHostOptions
         {
             Width = options.Width,
@@ -119,6 +127,7 @@ public static class DesktopLauncher
             RestoreWindow = !options.SizeGiven && !options.Fullscreen && options.Screenshot == null && options.Frames == null,
             ScreenshotKey = () => GameSetting.ScreenShot(),
             FrameCap = !options.NoFrameCap,
+            RedrawEveryFrame = options.RedrawAll,
         };
         try
         {

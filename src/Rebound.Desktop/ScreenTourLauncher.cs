@@ -66,6 +66,8 @@ public static class ScreenTourLauncher
         Directory.CreateDirectory(dir);
         using var server = CashServer.Start();
         if (server == null) Console.Error.WriteLine("tour: no cash-reward server found; its panels are left out");
+        // Like the game's own start, so the tour's frames are the ones a player gets.
+        DesktopLauncher.PreparePictures();
         DesktopGameHost? game = null;
         int saved = 0;
         var hostOptions = new GameHostOptions

@@ -1,6 +1,7 @@
 // The desktop window: a MonoGame Game that owns the real clock and runs the engine's World inside it.
 // Each frame: poll input into the world's InputState, run World.RunFrame(real delta) whose render pass
-// draws through the MonoGame renderer, then the frame-time read-out and scripted screenshots.
+// records through the MonoGame renderer, bring the kept canvas up to the frame (only where it changed) and copy
+// it to the window, then the frame-time read-out and scripted screenshots.
 using System.Diagnostics;
 using System.Numerics;
 using FontStashSharp;
@@ -34,10 +35,18 @@ public sealed class DesktopGameHost : Game
     private bool initialized;
     private const float BarShade = 0.6f;
     private readonly List<(string Path, bool Required)> requestedScreenshots = new();
-    // Frame pacing: frames held to the display's refresh, and a frame that repeats the last one not drawn again.
+    // Frame pacing: frames held to the display's refresh. Frames are drawn into a kept canvas, which is copied to
+    // the window: a frame that repeats the last one is not drawn (nor presented), one that changed in a part is
+    // drawn again only there.
     private FramePacer? pacer;
     private bool forceRedraw = true;
-    private int framesSinceDrawn;
+    private int framesSincePresented;
+    private RenderTarget2D? canvas;
+    private SpriteBatch? copier;
+    private FramebufferCopy? framebufferCopy;
+
+    // Before the base constructor makes the window and the GL context.
+    static DesktopGameHost() => SoftwareRaster.LimitThreads();
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -62,9 +71,11 @@ public sealed class DesktopGameHost : Game
     /// <summary>The process exit code the launcher should return: non-zero when a scripted screenshot failed.</summary>
     public int ExitCode { get; private set; }
     public World? World => world;
-    /// <summary>Frames run, and of them the frames drawn and presented (the others repeated the screen).</summary>
+    /// <summary>Frames run, and of them the frames drawn, whole or in part (the others repeated the screen and were not).</summary>
     public int FramesRun => frames;
     public int FramesDrawn { get; private set; }
+    /// <summary>Of the frames drawn, those drawn only inside the rectangle that changed.</summary>
+    public int FramesDrawnInPart { get; private set; }
 
     /// <summary>
     /// Saves the frame being drawn as a PNG at <paramref name="path"/> once it is complete; a failed save of a
@@ -95,6 +106,8 @@ public sealed class DesktopGameHost : Game
         if (loaded == 0) Log.Warning("No font could be loaded; text will not be drawn.");
 
         renderer = new MonoGameRenderer(GraphicsDevice, fonts);
+        framebufferCopy = FramebufferCopy.TryCreate();
+        renderer.FlippedTarget = framebufferCopy != null;
         SpriteLoader.Decoder = StbImageDecoder.Decode;
         AudioOutput.Backend = new MonoGameAudioBackend();
 
@@ -180,14 +193,68 @@ public sealed class DesktopGameHost : Game
     }
 
     private bool presentThisFrame = true;
+    private double frameStartedAt = -1;
+    private readonly FrameWorkStats work = new();
+    /// <summary>A frame with this much work or more is logged (a stutter a player sees).</summary>
+    private const double LongFrameMs = 100;
 
-    /// <summary>Whether this frame must be drawn even if it repeats the last: the first frames, after a resize,
+    /// <summary>Whether this frame must be presented even if it repeats the last: the first frames, after a resize,
     /// before a screenshot, and once a second so a window uncovered on a desktop without compositing heals.</summary>
-    private bool MustRedraw() =>
-        forceRedraw || frames < 3 || framesSinceDrawn >= 60 || requestedScreenshots.Count > 0 || meter.Visible ||
+    private bool MustPresent() =>
+        forceRedraw || frames < 3 || options.RedrawEveryFrame || framesSincePresented >= 60 || requestedScreenshots.Count > 0 || meter.Visible ||
         (options.ScreenshotPath != null && frames + 1 >= options.ScreenshotAfterFrames);
 
-    private double firstFrameAt, firstFrameCpu;
+    /// <summary>The canvas the frames are drawn into, the size of the back buffer; a new one is drawn whole.</summary>
+    private RenderTarget2D Canvas()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (canvas is { IsDisposed: false } c && c.Width == pp.BackBufferWidth && c.Height == pp.BackBufferHeight) return c;
+        canvas?.Dispose();
+        forceRedraw = true;
+        return canvas = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+            DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    /// <summary>Copies the canvas to the back buffer, pixel for pixel.</summary>
+    private void CopyCanvasToWindow(RenderTarget2D from)
+    {
+        if (framebufferCopy != null)
+        {
+            int id = framebufferCopy.CurrentTarget();
+            GraphicsDevice.SetRenderTarget(null);
+            framebufferCopy.ToWindow(id, from.Width, from.Height);
+            return;
+        }
+        GraphicsDevice.SetRenderTarget(null);
+        copier ??= new SpriteBatch(GraphicsDevice);
+        copier.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        copier.Draw(from, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
+        copier.End();
+    }
+
+    /// <summary>Frames the scene may take before its first frame is shown, and those it took.</summary>
+    private const int MaxHeldFrames = 5;
+    private int heldFrames;
+
+    /// <summary>Records one frame of the world: the view's background, then everything the world draws. Returns the background.</summary>
+    private Color RunWorldFrame(float dt)
+    {
+        var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
+        renderer!.Begin(view);
+        renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
+        try
+        {
+            World.Current = world;
+            world!.RunFrame(dt);
+        }
+        catch (Exception e) { Log.Exception(e, "frame"); }
+        return bg;
+    }
+
+    private double firstFrameAt, firstFrameCpu, settledAt = -1, settledCpu;
+
+    /// <summary>Seconds after the first frame from which the loop counts as settled (start-up's compiling and caching done).</summary>
+    public const double SettleSeconds = 5;
 
     // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
     private void NoteFirstFrame()
@@ -197,12 +264,20 @@ public sealed class DesktopGameHost : Game
         firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted)."));
+            $"First frame drawn {ms:F0} ms after start (CPU {firstFrameCpu * 1000:F0} ms; pictures: {PaintCache.Hits} from the cache, {PaintCache.Misses} painted; {heldFrames} earlier frames held back while the scene settled)."));
     }
 
     protected override void EndDraw()
     {
         if (presentThisFrame) base.EndDraw();
+        // The first frame builds the scene; the frames after it are the ones a player could see stutter.
+        if (frames > 1 && frameStartedAt >= 0)
+        {
+            double ms = (clock.Elapsed.TotalSeconds - frameStartedAt) * 1000;
+            work.Add(frames, ms);
+            if (ms >= LongFrameMs) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Long frame {frames}: {ms:F0} ms of work."));
+        }
+        frameStartedAt = -1;
     }
 
     // ---- full screen and the remembered window ----
@@ -313,6 +388,7 @@ public sealed class DesktopGameHost : Game
     {
         if (world == null || renderer == null) return;
         double now = clock.Elapsed.TotalSeconds;
+        frameStartedAt = now;
         float dt = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
         if (lastFrameAt >= 0) meter.Add(now, dt * 1000.0);
         lastFrameAt = now;
@@ -323,31 +399,49 @@ public sealed class DesktopGameHost : Game
         if (input.PressedThisFrame.Contains(XKeys.F11) || (input.PressedThisFrame.Contains(XKeys.Enter) && input.AltHeld))
             ToggleFullScreen();
 
-        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var bg = Camera.Main?.BackgroundColor ?? new Color(0, 0, 0, 1);
-        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
-        GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
-        renderer.Begin(view);
-        renderer.DrawQuad(Texture.White, RectF.Unit, Matrix3x2.CreateScale(view.Width, view.Height), bg.WithAlpha(1f));
-        try
+        var target = Canvas();
+        GraphicsDevice.SetRenderTarget(target);
+        var bg = RunWorldFrame(dt);
+        // The first frame shown is a complete one. The scene's first frames still bring in what it builds (windows
+        // opening, components starting): they are run and recorded but neither drawn nor counted until a frame has
+        // the draw calls of the one before (only motion), for at most a few frames. And the GL drawable takes the
+        // window's size only at a present (Mesa's software one keeps the size it was made with until then, and
+        // a frame presented into it shows only the part that fits), so the first held frame presents the background.
+        if (frames == 0 && heldFrames < MaxHeldFrames && (heldFrames == 0 || !renderer.SameCallsAsLast()))
         {
-            World.Current = world;
-            world.RunFrame(dt);
+            heldFrames++;
+            GraphicsDevice.SetRenderTarget(null);
+            presentThisFrame = heldFrames == 1;
+            if (presentThisFrame) GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+            frameStartedAt = -1;
+            base.Draw(gameTime);
+            return;
         }
-        catch (Exception e) { Log.Exception(e, "frame"); }
         if (screenshotKey)
         {
             try { options.ScreenshotKey?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "screenshot key"); }
         }
-        presentThisFrame = renderer.End(MustRedraw());
-        framesSinceDrawn = presentThisFrame ? 0 : framesSinceDrawn + 1;
-        if (presentThisFrame) FramesDrawn++;
-        if (frames == 1) NoteFirstFrame();
+        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
+        var outcome = renderer.End(forceRedraw || frames < 3 || options.RedrawEveryFrame, new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+        presentThisFrame = outcome != QuadBatch.Outcome.Repeated || MustPresent();
+        if (presentThisFrame) CopyCanvasToWindow(target);
+        else GraphicsDevice.SetRenderTarget(null);
+        framesSincePresented = presentThisFrame ? 0 : framesSincePresented + 1;
+        if (outcome != QuadBatch.Outcome.Repeated) FramesDrawn++;
+        if (outcome == QuadBatch.Outcome.Partial) FramesDrawnInPart++;
+        if (frames == 0) NoteFirstFrame();
+        else if (settledAt < 0 && clock.Elapsed.TotalSeconds - firstFrameAt >= SettleSeconds)
+        {
+            settledAt = clock.Elapsed.TotalSeconds;
+            settledCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        }
         if (presentThisFrame) forceRedraw = false;
         AudioOutput.Backend.Update();
         frames++;
 
+        // Saving a screenshot (reading the frame back, writing a PNG) is not the frame's work: its time is left out.
+        double shotFrom = clock.Elapsed.TotalSeconds;
         foreach (var (path, required) in requestedScreenshots)
             if (!Screenshot.Save(GraphicsDevice, path) && required) ExitCode = 1;
         requestedScreenshots.Clear();
@@ -356,6 +450,7 @@ public sealed class DesktopGameHost : Game
             if (!Screenshot.Save(GraphicsDevice, options.ScreenshotPath)) ExitCode = 1;
             Exit();
         }
+        if (frameStartedAt >= 0) frameStartedAt += clock.Elapsed.TotalSeconds - shotFrom;
         if (options.ExitAfterFrames is int n && frames >= n) Exit();
         base.Draw(gameTime);
     }
@@ -364,9 +459,16 @@ public sealed class DesktopGameHost : Game
     {
         SaveWindow();
         var self = Process.GetCurrentProcess();
-        double loop = clock.Elapsed.TotalSeconds - firstFrameAt, cpu = self.TotalProcessorTime.TotalSeconds - firstFrameCpu;
+        double now = clock.Elapsed.TotalSeconds, cpuNow = self.TotalProcessorTime.TotalSeconds;
+        double loop = now - firstFrameAt, cpu = cpuNow - firstFrameCpu;
+        string settled = settledAt >= 0 && now > settledAt
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; settled (after the first {SettleSeconds:0} s) {(cpuNow - settledCpu) / (now - settledAt) * 100:F1} % of a core")
+            : "";
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frames: {frames} run, {FramesDrawn} drawn in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core); peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+            $"Frames: {frames} run, {FramesDrawn} drawn ({FramesDrawnInPart} only where they changed) in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core){settled}; peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+        if (work.Count > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame work after the first frame: median {work.Median:F2} ms, longest {work.Longest:F1} ms (frame {work.LongestFrame}) over {work.Count} frames."));
         world?.Quit();
         base.OnExiting(sender, args);
     }
@@ -378,6 +480,8 @@ public sealed class DesktopGameHost : Game
             input?.Dispose();
             pipeline?.Dispose();
             renderer?.Dispose();
+            canvas?.Dispose();
+            copier?.Dispose();
             fonts?.Dispose();
             (AudioOutput.Backend as IDisposable)?.Dispose();
         }

@@ -13,6 +13,9 @@ public sealed class GameHostOptions
     /// <summary>Hold frames to the display's refresh (60 Hz where it is unknown) even when vertical sync is not honoured.</summary>
     public bool FrameCap { get; set; } = true;
 
+    /// <summary>Draw every frame whole and present it, changed or not (the cost of a screen without the kept canvas).</summary>
+    public bool RedrawEveryFrame { get; set; }
+
     /// <summary>Save a screenshot here after <see cref="ScreenshotAfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int ScreenshotAfterFrames { get; set; } = 30;

@@ -44,6 +44,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     public Vector2 ScreenSize { get; private set; }
     public IFontMetrics Metrics => metrics;
     public int DrawCalls => batch.DrawCalls;
+    /// <summary>Frames are drawn upside down into their target, for a copy to the window without a flip.</summary>
+    internal bool FlippedTarget { get => batch.FlippedTarget; set => batch.FlippedTarget = value; }
     public int QuadCount { get; private set; }
 
     /// <summary>Starts a frame drawn into <paramref name="view"/> (render-target pixels, the letterboxed game area).</summary>
@@ -51,25 +53,29 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         viewport = view;
         ScreenSize = new Vector2(view.Width, view.Height);
-        device.Viewport = new Viewport(view);
+        device.Viewport = new Viewport(batch.FlippedTarget ? batch.Mirrored(view) : view);
         clips.Clear();
         QuadCount = 0;
         batch.Begin(view.Width, view.Height);
     }
 
     /// <summary>
-    /// Ends the frame and draws it, unless it repeats the last frame exactly and <paramref name="force"/> is not set:
-    /// then nothing is drawn and false is returned (the window can keep showing what it shows).
+    /// Ends the frame and brings the render target, which holds the frame before, up to it: not at all when it
+    /// repeats that frame, only where it changed, or whole (cleared to <paramref name="clear"/> first) when
+    /// <paramref name="full"/> is set or a picture was uploaded again.
     /// </summary>
-    internal bool End(bool force = true)
+    internal QuadBatch.Outcome End(bool full, XColor clear)
     {
-        bool drawn = batch.Submit(force || uploadedThisFrame);
+        var outcome = batch.Submit(full || uploadedThisFrame, clear, viewport);
         uploadedThisFrame = false;
         if (layouts.Count > 512) layouts.Clear();
-        return drawn;
+        return outcome;
     }
 
     private bool uploadedThisFrame;
+
+    /// <summary>The frame being recorded has the draw calls of the one recorded before it (only motion, nothing new).</summary>
+    internal bool SameCallsAsLast() => batch.SameCallsAsLast();
 
     public void DrawQuad(Texture texture, RectF uv, in Matrix3x2 m, EColor color)
     {

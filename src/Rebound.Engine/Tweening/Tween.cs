@@ -14,6 +14,7 @@ public abstract partial class Tween
     internal Func<float, float>? customEase;
     internal EaseCurve? easeCurve;
     internal float timeScale = 1f;
+    internal float stepInterval;
     internal bool unscaled;
     internal bool autoKill = true;
     internal bool relative;
@@ -33,6 +34,7 @@ public abstract partial class Tween
     private bool completed;
     private bool renderPending;
     private float delayElapsed;
+    private float heldTime;
     private int loop;
     private float pos;
     // Bumped by Restart/Complete/Kill so a render interrupted by one of them from a callback stops cleanly.
@@ -105,6 +107,14 @@ public abstract partial class Tween
         if (IsTargetDead()) { KillCore(); return; }
         dt *= timeScale;
         if (!(dt > 0f)) dt = 0f;
+        if (stepInterval > 0f && started)
+        {
+            // A stepped tween moves only every stepInterval seconds, by the time gathered since its last move.
+            heldTime += dt;
+            if (heldTime < stepInterval) return;
+            dt = heldTime;
+            heldTime = 0f;
+        }
         if (delayElapsed < delay)
         {
             delayElapsed += dt;

@@ -19,6 +19,17 @@ public static class TweenSettings
         return t;
     }
 
+    /// <summary>
+    /// Moves the tween <paramref name="perSecond"/> times a second instead of every frame (0: every frame), keeping its
+    /// timing: for endless decorations of a screen that otherwise waits, so the frames between its steps repeat the
+    /// screen and need not be drawn again.
+    /// </summary>
+    public static T SetStepRate<T>(this T t, float perSecond) where T : Tween
+    {
+        t.stepInterval = perSecond > 0f && float.IsFinite(perSecond) ? 1f / perSecond : 0f;
+        return t;
+    }
+
     /// <summary>Changes the ease; the overshoot of the Back eases is kept.</summary>
     public static T SetEase<T>(this T t, Ease ease) where T : Tween
     {

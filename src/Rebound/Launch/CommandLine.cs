@@ -9,7 +9,7 @@ public sealed class CommandLine
         "               [--headless --autoplay --level N --mode Normal|Infinite|Hundred --seed S [--fps F] [--rounds N] [--record FILE]]\n" +
         "               [--tour --out DIR [--size WxH]] [--headless --check-layout --size WxH]\n" +
         "               [--headless --soak --games N --seed S]\n" +
-        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap]\n" +
+        "               [--headless --autoplay --levels A-B --mode M --seed S] [--no-frame-cap] [--redraw-all]\n" +
         "               [--bot casual|skilled|perfect]\n" +
         "               [--lang zh|en|ja|pt|ko]\n" +
         "               [--record FILE] [--replay FILE [--headless [--fps F]]]\n" +
@@ -41,6 +41,8 @@ public sealed class CommandLine
     public int? LevelsFrom, LevelsTo;
     /// <summary>--no-frame-cap: draw as fast as the machine allows (to measure the cost of a frame).</summary>
     public bool NoFrameCap;
+    /// <summary>--redraw-all: draw every frame whole, changed or not (to measure what the kept canvas saves).</summary>
+    public bool RedrawAll;
     /// <summary>How the autoplay aims: casual, skilled or perfect.</summary>
     public string Bot = "perfect";
 
@@ -116,6 +118,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-frame-cap": o.NoFrameCap = true; break;
+                case "--redraw-all": o.RedrawAll = true; break;
                 case "--seed": if (!Int(Next(), out o.Seed)) return o.Fail("--seed takes a number"); break;
                 // Seeded autoplay at a simulated display rate, recorded games.
                 case "--record": o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) return o.Fail("--record takes a file"); break;

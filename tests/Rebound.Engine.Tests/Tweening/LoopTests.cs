@@ -30,6 +30,23 @@ public class LoopTests : TweenTestBase
     }
 
     [Fact]
+    public void A_stepped_endless_tween_holds_between_its_steps_and_keeps_its_timing()
+    {
+        // 0 → 10 over 1 s, endless, 4 steps a second, frames of 1/16 s: it moves on its first frame (start),
+        // then only every fourth frame, each time to where an unstepped tween would be by then.
+        Tween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1).SetStepRate(4);
+        var seen = new List<float>();
+        for (int frame = 1; frame <= 17; frame++)
+        {
+            Step(1f / 16);
+            seen.Add(x);
+        }
+        float[] expected = [0.625f, 0.625f, 0.625f, 0.625f, 3.125f, 3.125f, 3.125f, 3.125f, 5.625f, 5.625f, 5.625f, 5.625f,
+            8.125f, 8.125f, 8.125f, 8.125f, 0.625f];
+        Assert.Equal(expected, seen.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
     public void SeveralLoopsCanEndInOneUpdate()
     {
         int steps = 0;

@@ -26,6 +26,8 @@ public class LevelChoseListItem : Component, IListItem
     public PlayerLevelData? _playerLevelData;
     public Sequence? choseEffectAnim;
     public float choseEffectDuration = 0.55f;
+    /// <summary>Steps a second of the current level's ring.</summary>
+    public const float RingSteps = 12f;
     public Image? currArrowImg;
     public ListData? _listData;
     public bool _isInPool;
@@ -108,8 +110,11 @@ public class LevelChoseListItem : Component, IListItem
         float d = choseEffectDuration;
         var seq = Tween.Sequence();
         seq.Append(c2.ScaleTo(1.1f, 2 * d));
-        seq.Join(c1.ScaleTo(0.95f, 0.7f * d).OnComplete(() => { if (c1.IsAlive) c1.ScaleTo(0.8f, 1.3f * d); }));
+        seq.Join(c1.ScaleTo(0.95f, 0.7f * d));
+        seq.Insert(0.7f * d, c1.ScaleTo(0.8f, 1.3f * d));
         seq.SetLoops(-1);
+        // The idle screen's one motion: stepped, so the frames between steps repeat and are not drawn again.
+        seq.SetStepRate(RingSteps);
         seq.SetLink(SceneObject);
         return seq;
     }
