@@ -52,11 +52,8 @@ public static class FrameBench
             scene.Brick.StartGame();
             var launcher = BallManager.Instance!;
             host.RunUntil(() => launcher.AllBallList != null, 5f);
-            // Lives raised so the board stays whole through the measurement.
-            foreach (var row in scene.Board.AllBlockDatas)
-                foreach (var c in row)
-                    if (c.remainLife > 0) { c._allLife = 1_000_000; c._remainLife = 1_000_000; }
-            scene.Board.DrawMap(false);
+            // Lives raised so the board stays whole through the measurement (and the board's total with them).
+            RaiseLives(scene.Board);
             if (extraBalls > 0) launcher.AddOneRoundBall(extraBalls);
             var balls = launcher.AllBallList!;
             var rng = new Random(5);
@@ -67,20 +64,25 @@ public static class FrameBench
             foreach (var b in balls) Relaunch(launcher, b, rng, spreadX: true);
 
             // Long enough for the JIT to finish tiering up the hot paths.
-            for (int i = 0; i < 600; i++) { Keep(launcher, balls, rng); host.RunFrame(); }
+            for (int i = 0; i < 600; i++) { Keep(scene.Board, launcher, balls, rng); host.RunFrame(); }
+            RaiseLives(scene.Board);
+            host.RunFrame();
             long steps0 = (long)Math.Round(host.World.Clock.FixedTime / host.World.Clock.FixedDeltaTime);
             var times = new double[frames];
             long flying = 0;
+            using var types = Environment.GetEnvironmentVariable("REBOUND_ALLOC_TYPES") == "1" ? new AllocTypes() : null;
+            if (types != null) types.On = true;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
-                Keep(launcher, balls, rng);
+                Keep(scene.Board, launcher, balls, rng);
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 foreach (var b in balls) if (b._beginMove) flying++;
             }
             long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            types?.Print();
             long steps = (long)Math.Round(host.World.Clock.FixedTime / host.World.Clock.FixedDeltaTime) - steps0;
             double mean = times.Average();
             Array.Sort(times);
@@ -97,9 +99,40 @@ public static class FrameBench
         }
     }
 
-    // A ball that has come down (or is rolling home) goes straight back up, so the count in flight stays put.
-    private static void Keep(BallManager launcher, List<Ball> balls, Random rng)
+    private const int RaisedLife = 1000;
+
+    private static void RaiseLives(BlockManager board)
     {
+        foreach (var row in board.AllBlockDatas)
+            foreach (var c in row)
+                if (c.remainLife > 0) { c._allLife = RaisedLife; c._remainLife = RaisedLife; }
+        board.DrawMap(false);
+        board._currAllLife = board.AllBlockDatas.Sum(r => r.Sum(c => Math.Max(0, c.remainLife)));
+    }
+
+    // Lives worn down by the hits are put back now and then (labels 0-1023 are made once, so this allocates nothing).
+    private static void TopUp(BlockManager board)
+    {
+        if (board.mapBlocks == null) return;
+        foreach (var row in board.mapBlocks)
+            foreach (var b in row)
+            {
+                if (b?.blockData is { remainLife: > 0 and < RaisedLife / 2 } c)
+                {
+                    board._currAllLife += RaisedLife - c._remainLife;
+                    c._remainLife = RaisedLife;
+                    b.life = RaisedLife;
+                }
+                // An add-ball block, hidden after its first ball, counts every later one below 0; in a game the round
+                // ends long before it runs far, here the round never ends.
+                else if (b?.blockData != null && BlockData.isOneLifeBall(b.blockData) && b.life < -RaisedLife / 2) b.life = 0;
+            }
+    }
+
+    // A ball that has come down (or is rolling home) goes straight back up, so the count in flight stays put.
+    private static void Keep(BlockManager board, BallManager launcher, List<Ball> balls, Random rng)
+    {
+        TopUp(board);
         launcher._isHaveBallArrive = true;
         foreach (var b in balls)
             if (!b._beginMove) Relaunch(launcher, b, rng, spreadX: false);

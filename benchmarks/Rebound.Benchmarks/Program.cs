@@ -108,6 +108,16 @@ void SingleCast()
         soaHits = total;
         return n;
     }
+    double LongFirst()
+    {
+        for (int i = 0; i < n; i++) if (world.CircleCast(origins[i], BoardScene.BallRadius, dirs[i], 1000f, mask)) hitCount++;
+        return n;
+    }
+    double SoaLongFirst()
+    {
+        for (int i = 0; i < n; i++) soa.CastFirst(origins[i], BoardScene.BallRadius, dirs[i], 1000f);
+        return n;
+    }
     long LongHits() { long t = 0; for (int i = 0; i < n; i++) t += world.CircleCastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f, mask, hits); return t; }
 
     Console.WriteLine($"Single circle cast, r = {BoardScene.BallRadius}, through {scene.Blocks.Count} blocks + 4 walls ({world.Count} colliders)");
@@ -115,7 +125,7 @@ void SingleCast()
     Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test");
     Console.WriteLine($"{"query",-36}{"broad phase ns",16}{"SIMD SoA ns",14}{"brute force ns",16}{"vs SIMD",9}{"vs brute",10}");
     foreach (var (name, body, baseline) in new (string, Func<double>, Func<double>)[]
-             { ("CircleCastAll, step 0.4", All, SoaAll), ("CircleCast (first), step 0.4", First, SoaFirst), ("CircleCastAll, aim line 1000", Long, SoaLong) })
+             { ("CircleCastAll, step 0.4", All, SoaAll), ("CircleCast (first), step 0.4", First, SoaFirst), ("CircleCast (first), aim line 1000", LongFirst, SoaLongFirst), ("CircleCastAll, aim line 1000", Long, SoaLong) })
     {
         world.UseBroadPhase = true;
         double fast = NsPer(body);
@@ -131,6 +141,16 @@ void SingleCast()
     SoaLong();
     long longHits = LongHits();
     if (soaHits != longHits) Console.WriteLine($"!! SIMD baseline found {soaHits} contacts, the world {longHits} (aim-line casts)");
+    // The first contacts (distance and collider) of every cast, both lengths, from the grid and from the baseline.
+    int firstDiffer = 0;
+    foreach (float len in new[] { 0.4f, 1000f })
+        for (int i = 0; i < n; i++)
+        {
+            var g = world.CircleCast(origins[i], BoardScene.BallRadius, dirs[i], len, mask);
+            var (ok, t, c) = soa.First(origins[i], BoardScene.BallRadius, dirs[i], len);
+            if ((bool)g != ok || ok && (g.Distance != t || g.Collider != c)) firstDiffer++;
+        }
+    if (firstDiffer > 0) Console.WriteLine($"!! the SIMD baseline's first contact differs from the world's in {firstDiffer} casts");
     All();
     Console.WriteLine($"(mean contacts per 0.4 cast: {hitCount / (double)n:F2}; allocated during casts: {AllocatedBy(() => All())} bytes)");
 }

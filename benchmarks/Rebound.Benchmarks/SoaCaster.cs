@@ -44,8 +44,19 @@ internal sealed class SoaCaster
     /// <summary>Whether the cast has any contact (the nearest is found as the world's CircleCast finds it).</summary>
     public bool CastFirst(Vector2 o, float r, Vector2 d, float distance) => Sweep(o, r, d, distance, first: true, out _);
 
-    private bool Sweep(Vector2 o, float r, Vector2 d, float distance, bool first, out float bestT)
+    /// <summary>The nearest contact's distance and collider, for checking the world's first contact.</summary>
+    public (bool Hit, float T, PhysicsCollider? C) First(Vector2 o, float r, Vector2 d, float distance)
     {
+        bool hit = Sweep(o, r, d, distance, first: true, out float t, out var c);
+        return (hit, t, c);
+    }
+
+    private bool Sweep(Vector2 o, float r, Vector2 d, float distance, bool first, out float bestT) =>
+        Sweep(o, r, d, distance, first, out bestT, out _);
+
+    private bool Sweep(Vector2 o, float r, Vector2 d, float distance, bool first, out float bestT, out PhysicsCollider? bestC)
+    {
+        bestC = null;
         d = d == Vector2.Zero ? d : Vector2.Normalize(d); // as the world's casts take it
         bestT = float.PositiveInfinity;
         long bestOrder = long.MaxValue;
@@ -82,7 +93,7 @@ internal sealed class SoaCaster
                 if (!ShapeQueries.CircleCast(c, o, r, d, distance, out float t, out _, out _)) continue;
                 hit = true;
                 if (!first) found.Add((t, c.order, c));
-                else if (t < bestT || t == bestT && c.order < bestOrder) { bestT = t; bestOrder = c.order; }
+                else if (t < bestT || t == bestT && c.order < bestOrder) { bestT = t; bestOrder = c.order; bestC = c; }
             }
         }
         return hit;

@@ -16,7 +16,6 @@ public sealed class PhysicsCollider
     internal PhysicsWorld? world;
     internal int proxy = -1;
     internal long order;
-    internal int stamp;
     internal int cellMinX, cellMinY, cellMaxX, cellMaxY;
     internal bool inOverflow;
 

@@ -126,21 +126,48 @@ public sealed class PhysicsWorld
     public CastHit CircleCast(Vector2 origin, float radius, Vector2 direction,
         float distance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
     {
+        var all = default(AnyHit);
+        return CircleCast(origin, radius, direction, distance, layerMask, ref all);
+    }
+
+    /// <summary>
+    /// The nearest contact of the cast that <paramref name="filter"/> accepts (ties by order of adding), or a default
+    /// hit: the first entry of <see cref="CircleCastAll(Vector2, float, Vector2, float, int, List{CastHit})"/> that the
+    /// filter accepts, found without testing what lies beyond it. A long cast walks the grid's cells along the ray
+    /// and stops at the first slab of cells entered beyond the best accepted contact. The filter must judge each hit
+    /// on its own (it is not asked about hits farther than one already accepted). Allocates nothing.
+    /// </summary>
+    public CastHit CircleCast<TFilter>(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask,
+        ref TFilter filter) where TFilter : struct, ICastFilter
+    {
         var d = Prepare(origin, radius, direction, ref distance);
-        Gather(origin, radius, d, distance, layerMask);
-        PhysicsCollider? best = null;
-        float bestT = 0f;
-        Vector2 bestPoint = default, bestNormal = default;
-        foreach (var c in grid.Candidates)
+        if (UseBroadPhase) grid.BeginSweep(origin, d, distance, radius, layerMask, QueriesHitTriggers);
+        else grid.GatherAll(layerMask, QueriesHitTriggers);
+        CastHit best = default;
+        bool found = false;
+        long bestOrder = 0;
+        int done = 0;
+        do
         {
-            if (!ShapeQueries.CircleCast(c, origin, radius, d, distance, out float t, out var point, out var normal)) continue;
-            if (best != null && (t > bestT || t == bestT && c.order > best.order)) continue;
-            best = c;
-            bestT = t;
-            bestPoint = point;
-            bestNormal = normal;
-        }
-        return best == null ? default : MakeHit(best, origin, d, bestT, distance, bestPoint, bestNormal);
+            for (; done < grid.CandidateCount; done++)
+            {
+                var c = grid.Candidate(done);
+                if (!ShapeQueries.CircleCast(c, origin, radius, d, distance, out float t, out var point, out var normal)) continue;
+                if (found && (t > best.Distance || t == best.Distance && c.order > bestOrder)) continue;
+                var hit = MakeHit(c, origin, d, t, distance, point, normal);
+                if (!filter.Accept(hit)) continue;
+                best = hit;
+                bestOrder = c.order;
+                found = true;
+            }
+            // A contact in a slab entered later than the best one (with a margin for rounding) cannot be nearer.
+        } while (UseBroadPhase && grid.NextSlab(found ? best.Distance + UniformGrid.LineMargin : float.PositiveInfinity));
+        return found ? best : default;
+    }
+
+    private struct AnyHit : ICastFilter
+    {
+        public bool Accept(in CastHit hit) => true;
     }
 
     // ---- ray casts: circle casts of radius 0 ----

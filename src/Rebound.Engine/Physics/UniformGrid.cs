@@ -27,6 +27,12 @@ internal sealed class UniformGrid
     private int[] heads = Array.Empty<int>();
     private PhysicsCollider?[] entryCollider = new PhysicsCollider?[256];
     private int[] entryNext = new int[256];
+    private int[] entryProxy = new int[256];
+
+    // Each member's bounds and query stamp by its index in members (its proxy), in struct-of-arrays form: a cell's
+    // entries are rejected against the query's box without touching the colliders themselves.
+    private float[] pMinX = new float[64], pMinY = new float[64], pMaxX = new float[64], pMaxY = new float[64];
+    private int[] pStamp = new int[64];
     private int entryCount, freeEntry = -1;
 
     private readonly List<PhysicsCollider> members = new();
@@ -58,24 +64,39 @@ internal sealed class UniformGrid
     public List<PhysicsCollider> Members => members;
     public int OverflowCount => overflow.Count;
     public ReadOnlySpan<PhysicsCollider> Candidates => new(candidates, 0, candidateCount);
+    public int CandidateCount => candidateCount;
+    public PhysicsCollider Candidate(int i) => candidates[i];
 
     public void Add(PhysicsCollider c)
     {
-        // Stamps start at 1, so 0 never matches: a stamp left from another world cannot hide the collider.
-        c.stamp = 0;
         c.proxy = members.Count;
         members.Add(c);
+        if (members.Count > pStamp.Length)
+        {
+            int n = pStamp.Length * 2;
+            Array.Resize(ref pMinX, n); Array.Resize(ref pMinY, n); Array.Resize(ref pMaxX, n); Array.Resize(ref pMaxY, n);
+            Array.Resize(ref pStamp, n);
+        }
+        // Stamps start at 1, so 0 never matches.
+        pStamp[c.proxy] = 0;
+        StoreBounds(c);
         Place(c);
     }
 
     public void Remove(PhysicsCollider c)
     {
         Unplace(c);
-        int i = c.proxy;
-        var last = members[^1];
+        int i = c.proxy, end = members.Count - 1;
+        var last = members[end];
         members[i] = last;
         last.proxy = i;
-        members.RemoveAt(members.Count - 1);
+        if (i != end)
+        {
+            pMinX[i] = pMinX[end]; pMinY[i] = pMinY[end]; pMaxX[i] = pMaxX[end]; pMaxY[i] = pMaxY[end];
+            pStamp[i] = pStamp[end];
+            if (!last.inOverflow) Relabel(last);
+        }
+        members.RemoveAt(end);
         c.proxy = -1;
     }
 
@@ -94,11 +115,27 @@ internal sealed class UniformGrid
     /// <summary>Re-files a collider whose bounds changed; free when it stays in the same cells.</summary>
     public void Update(PhysicsCollider c)
     {
+        StoreBounds(c);
         if (!c.inOverflow && TryRange(c.bounds, out int x0, out int y0, out int x1, out int y1)
             && x0 == c.cellMinX && y0 == c.cellMinY && x1 == c.cellMaxX && y1 == c.cellMaxY)
             return;
         Unplace(c);
         Place(c);
+    }
+
+    private void StoreBounds(PhysicsCollider c)
+    {
+        int p = c.proxy;
+        pMinX[p] = c.bounds.Min.X; pMinY[p] = c.bounds.Min.Y; pMaxX[p] = c.bounds.Max.X; pMaxY[p] = c.bounds.Max.Y;
+    }
+
+    // A member moved to another index: its cell entries take the new one.
+    private void Relabel(PhysicsCollider c)
+    {
+        for (int y = c.cellMinY; y <= c.cellMaxY; y++)
+            for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+                for (int e = heads[y * w + x]; e >= 0; e = entryNext[e])
+                    if (entryCollider[e] == c) entryProxy[e] = c.proxy;
     }
 
     /// <summary>Margin added to the radius for the line reject (world units).</summary>
@@ -126,6 +163,7 @@ internal sealed class UniformGrid
     public void GatherArea(in Aabb area, int layerMask, bool triggers)
     {
         lineReject = false;
+        walking = false;
         Begin(area, layerMask, triggers);
         if (w == 0) return;
         GatherCells(area);
@@ -134,6 +172,24 @@ internal sealed class UniformGrid
     /// <summary>Collects the accepted colliders that a circle of radius r swept along o + d·t, t in [0, length], may touch.</summary>
     public void GatherSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
+        BeginSweep(o, d, length, r, layerMask, triggers);
+        while (NextSlab(float.PositiveInfinity)) { }
+    }
+
+    // The ordered walk of a long sweep: the cells along the ray one column (or row) of the major axis at a time, in
+    // the direction of travel, so each slab is entered no earlier than the one before it.
+    private bool walking, walkByX;
+    private int walkAt, walkEnd, walkStep;
+    private Vector2 walkO, walkD;
+    private float walkR, walkT0, walkT1;
+
+    /// <summary>
+    /// Starts a sweep: the overflow colliders (and, for a short sweep, every cell it covers) become candidates at
+    /// once; the cells of a long sweep follow slab by slab through <see cref="NextSlab"/>, nearest first.
+    /// </summary>
+    public void BeginSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
+    {
+        walking = false;
         if (d == Vector2.Zero || length <= 0f)
         {
             GatherArea(new Aabb(o - new Vector2(r), o + new Vector2(r)), layerMask, triggers);
@@ -163,39 +219,55 @@ internal sealed class UniformGrid
         }
         // Long sweeps: walk the major axis one column (or row) at a time and visit only the cells the
         // grown segment covers within it.
-        if (MathF.Abs(d.X) >= MathF.Abs(d.Y))
+        walking = true;
+        walkByX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+        bool forward = walkByX ? d.X > 0f : d.Y > 0f;
+        int lo = walkByX ? cx0 : cy0, hi = walkByX ? cx1 : cy1;
+        walkAt = forward ? lo : hi;
+        walkEnd = forward ? hi : lo;
+        walkStep = forward ? 1 : -1;
+        walkO = o; walkD = d; walkR = r; walkT0 = t0; walkT1 = t1;
+    }
+
+    /// <summary>
+    /// Adds the candidates of the next slab of a long sweep, unless the walk is over or the slab is entered only
+    /// after <paramref name="limit"/> (a contact at that distance is already known). False when nothing was added.
+    /// </summary>
+    public bool NextSlab(float limit)
+    {
+        while (walking)
         {
-            for (int cx = cx0; cx <= cx1; cx++)
+            int at = walkAt;
+            if (at == walkEnd + walkStep) { walking = false; return false; }
+            walkAt += walkStep;
+            float along = walkByX ? walkO.X : walkO.Y, dir = walkByX ? walkD.X : walkD.Y;
+            float origin = walkByX ? ox : oy;
+            float a = origin + at * cellSize - walkR, b = a + cellSize + 2f * walkR;
+            float ta = (a - along) / dir, tb = (b - along) / dir;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            ta = MathF.Max(ta, walkT0);
+            tb = MathF.Min(tb, walkT1);
+            if (ta > limit) { walking = false; return false; }
+            if (ta > tb) continue;
+            if (walkByX)
             {
-                float xa = ox + cx * cellSize - r, xb = xa + cellSize + 2f * r;
-                float ta = (xa - o.X) / d.X, tb = (xb - o.X) / d.X;
-                if (ta > tb) (ta, tb) = (tb, ta);
-                ta = MathF.Max(ta, t0);
-                tb = MathF.Min(tb, t1);
-                if (ta > tb) continue;
-                float ya = o.Y + d.Y * ta, yb = o.Y + d.Y * tb;
-                VisitRect(cx, CellY(MathF.Min(ya, yb) - r), cx, CellY(MathF.Max(ya, yb) + r));
+                float ya = walkO.Y + walkD.Y * ta, yb = walkO.Y + walkD.Y * tb;
+                VisitRect(at, CellY(MathF.Min(ya, yb) - walkR), at, CellY(MathF.Max(ya, yb) + walkR));
             }
-        }
-        else
-        {
-            for (int cy = cy0; cy <= cy1; cy++)
+            else
             {
-                float ya = oy + cy * cellSize - r, yb = ya + cellSize + 2f * r;
-                float ta = (ya - o.Y) / d.Y, tb = (yb - o.Y) / d.Y;
-                if (ta > tb) (ta, tb) = (tb, ta);
-                ta = MathF.Max(ta, t0);
-                tb = MathF.Min(tb, t1);
-                if (ta > tb) continue;
-                float xa = o.X + d.X * ta, xb = o.X + d.X * tb;
-                VisitRect(CellX(MathF.Min(xa, xb) - r), cy, CellX(MathF.Max(xa, xb) + r), cy);
+                float xa = walkO.X + walkD.X * ta, xb = walkO.X + walkD.X * tb;
+                VisitRect(CellX(MathF.Min(xa, xb) - walkR), at, CellX(MathF.Max(xa, xb) + walkR), at);
             }
+            return true;
         }
+        return false;
     }
 
     /// <summary>Every accepted collider, for the brute-force path.</summary>
     public void GatherAll(int layerMask, bool triggers)
     {
+        walking = false;
         candidateCount = 0;
         foreach (var c in members)
             if (Accepts(c, layerMask, triggers)) Push(c);
@@ -212,7 +284,7 @@ internal sealed class UniformGrid
         box = area;
         if (++stamp == int.MaxValue)
         {
-            foreach (var m in members) m.stamp = 0;
+            Array.Clear(pStamp);
             stamp = 1;
         }
         foreach (var c in overflow) Consider(c);
@@ -226,19 +298,32 @@ internal sealed class UniformGrid
 
     private void VisitRect(int x0, int y0, int x1, int y1)
     {
+        float bx0 = box.Min.X, by0 = box.Min.Y, bx1 = box.Max.X, by1 = box.Max.Y;
+        int s = stamp;
         for (int y = y0; y <= y1; y++)
         {
             int row = y * w;
             for (int x = x0; x <= x1; x++)
                 for (int e = heads[row + x]; e >= 0; e = entryNext[e])
-                    Consider(entryCollider[e]!);
+                {
+                    // The box reject first, on the bounds arrays (the same test as Aabb.Overlaps); then the stamp.
+                    int p = entryProxy[e];
+                    if (!(pMinX[p] <= bx1 && bx0 <= pMaxX[p] && pMinY[p] <= by1 && by0 <= pMaxY[p])) continue;
+                    if (pStamp[p] == s) continue;
+                    pStamp[p] = s;
+                    var c = entryCollider[e]!;
+                    if (!Accepts(c, mask, hitTriggers)) continue;
+                    if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) continue;
+                    Push(c);
+                }
         }
     }
 
     private void Consider(PhysicsCollider c)
     {
-        if (c.stamp == stamp) return;
-        c.stamp = stamp;
+        int p = c.proxy;
+        if (pStamp[p] == stamp) return;
+        pStamp[p] = stamp;
         if (!Accepts(c, mask, hitTriggers) || !c.bounds.Overlaps(box)) return;
         if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) return;
         Push(c);
@@ -335,6 +420,7 @@ internal sealed class UniformGrid
         {
             Array.Resize(ref entryCollider, entryCount * 2);
             Array.Resize(ref entryNext, entryCount * 2);
+            Array.Resize(ref entryProxy, entryCount * 2);
         }
         return entryCount++;
     }
@@ -380,6 +466,7 @@ internal sealed class UniformGrid
             {
                 int e = NewEntry();
                 entryCollider[e] = c;
+                entryProxy[e] = c.proxy;
                 entryNext[e] = heads[y * w + x];
                 heads[y * w + x] = e;
             }

@@ -104,6 +104,15 @@ public sealed class TextStyle
     public int BestFitMax = 40;
 
     public TextStyle Clone() => (TextStyle)MemberwiseClone();
+
+    /// <summary>Copies every field into <paramref name="other"/> (a clone without the allocation).</summary>
+    public void CopyTo(TextStyle other)
+    {
+        other.Text = Text; other.FontSize = FontSize; other.Color = Color; other.Alignment = Alignment;
+        other.Wrap = Wrap; other.RichText = RichText; other.Bold = Bold; other.LineSpacing = LineSpacing;
+        other.OutlineWidth = OutlineWidth; other.OutlineColor = OutlineColor;
+        other.BestFit = BestFit; other.BestFitMin = BestFitMin; other.BestFitMax = BestFitMax;
+    }
 }
 
 /// <summary>

@@ -46,6 +46,26 @@ public sealed class Tweener<T> : Tween where T : struct
         return ApplyFrom(value, to);
     }
 
+    /// <summary>
+    /// Plays the tween again from the start, now between <paramref name="from"/> and <paramref name="to"/> (both
+    /// absolute; <paramref name="from"/> is applied at once when the tween has started). For an effect repeated
+    /// often (a flash per hit) on one tween kept alive with SetAutoKill(false), so a repeat allocates nothing.
+    /// </summary>
+    public Tweener<T> Replay(T from, T to)
+    {
+        if (!IsActive || IsNested)
+        {
+            ReportError(new InvalidOperationException("Replay ignored: the tween was killed or is nested."));
+            return this;
+        }
+        isFrom = true;
+        start = from;
+        end = ops.ResolveEnd(from, to);
+        change = ops.Subtract(end, start);
+        Restart();
+        return this;
+    }
+
     private bool CanBecomeFrom()
     {
         if (!started && IsActive) return true;

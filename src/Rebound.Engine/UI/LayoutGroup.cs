@@ -24,9 +24,13 @@ public abstract class LayoutGroup : Component, ILayoutController
 
     protected RectTransform Rect => (RectTransform)Transform;
 
+    private readonly List<RectTransform> childScratch = new();
+
+    /// <summary>The participating children, in a list the group reuses: valid until its next call (layout runs every frame).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = childScratch;
+        list.Clear();
         foreach (var c in Transform.Children)
             if (UILayout.Participates(c.SceneObject)) list.Add((RectTransform)c);
         return list;

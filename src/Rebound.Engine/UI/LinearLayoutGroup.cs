@@ -45,6 +45,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
     }
 
+    private float[] sizeScratch = Array.Empty<float>();
+
     public override void ApplyLayout()
     {
         var children = LayoutChildren();
@@ -54,7 +56,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float innerCross = cross == 0 ? size.X - Padding.Horizontal : size.Y - Padding.Vertical;
         bool expandCross = cross == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float total = 0;
-        var sizes = new float[children.Count];
+        if (sizeScratch.Length < children.Count) sizeScratch = new float[children.Count];
+        var sizes = sizeScratch;
         for (int i = 0; i < children.Count; i++) { sizes[i] = ChildSize(children[i], main); total += sizes[i]; }
         total += (children.Count - 1) * Spacing;
         float pos = StartOffset(main, total);

@@ -36,11 +36,16 @@ public class Text : Graphic
     {
         get
         {
-            var s = BuildStyle(Measurer, FontSize);
-            float w = Measurer.MeasureText(s, float.PositiveInfinity).X;
+            var renderer = Measurer;
+            var s = BuildStyle(renderer, FontSize);
             float wrapAt = Wrap && RectTransform != null ? RectTransform.Rect.Width : float.PositiveInfinity;
-            float h = Measurer.MeasureText(s, wrapAt).Y;
-            return new Vector2(w, h);
+            var key = new MeasureKey(renderer, (renderer as NullRenderer)?.Metrics, s, new Vector2(wrapAt, 0), 0, 0);
+            if (preferredKey == key) return preferred;
+            float w = renderer.MeasureText(s, float.PositiveInfinity).X;
+            float h = renderer.MeasureText(s, wrapAt).Y;
+            preferredKey = key;
+            preferred = new Vector2(w, h);
+            return preferred;
         }
     }
 
@@ -56,8 +61,9 @@ public class Text : Graphic
         foreach (var c in SceneObject.Components)
         {
             if (c is not Shadow { IsActiveAndEnabled: true } shadow || c is Outline) continue;
-            var copy = s.Clone();
-            copy.Text = RichText ? Rebound.Engine.Rendering.Text.RichText.StripTags(Content) : Content;
+            var copy = shadowStyle ??= new TextStyle();
+            s.CopyTo(copy);
+            copy.Text = RichText ? Plain() : Content;
             copy.Color = shadow.EffectColorFor(color);
             copy.OutlineWidth = 0;
             var offset = Matrix3x2.CreateTranslation(shadow.EffectDistance) * m;
@@ -87,9 +93,38 @@ public class Text : Graphic
         return style;
     }
 
+    // Measuring lays the whole text out, so the answers are kept while what they depend on stays the same.
+    private readonly record struct MeasureKey(IRenderer Renderer, object? Metrics, string Text, float FontSize, bool Wrap,
+        bool RichText, bool Bold, float LineSpacing, float OutlineWidth, Vector2 Area, int Min, int Max)
+    {
+        public MeasureKey(IRenderer renderer, object? metrics, TextStyle s, Vector2 area, int min, int max)
+            : this(renderer, metrics, s.Text, s.FontSize, s.Wrap, s.RichText, s.Bold, s.LineSpacing, s.OutlineWidth, area, min, max) { }
+    }
+
+    private MeasureKey? preferredKey, fitKey;
+    private Vector2 preferred;
+    private int fit;
+    private TextStyle? shadowStyle;
+    private string? plainOf, plain;
+
+    private string Plain()
+    {
+        if (!ReferenceEquals(plainOf, Content)) { plain = Rebound.Engine.Rendering.Text.RichText.StripTags(Content); plainOf = Content; }
+        return plain!;
+    }
+
     private int FindBestFit(IRenderer renderer)
     {
         var rect = RectTransform?.Rect ?? default;
+        var key = new MeasureKey(renderer, (renderer as NullRenderer)?.Metrics, BuildStyle(renderer, 0), new Vector2(rect.Width, rect.Height), BestFitMin, BestFitMax);
+        if (fitKey == key) return fit;
+        fit = SearchBestFit(renderer, rect);
+        fitKey = key;
+        return fit;
+    }
+
+    private int SearchBestFit(IRenderer renderer, RectF rect)
+    {
         int lo = Math.Min(BestFitMin, BestFitMax), hi = Math.Max(BestFitMin, BestFitMax), best = lo;
         while (lo <= hi)
         {

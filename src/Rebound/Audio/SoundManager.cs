@@ -65,8 +65,35 @@ public partial class SoundManager : Component
     /// <summary>Plays a sound; asked for inside a fixed step (a ball's contact), it plays right after the step.</summary>
     public static void PlaySound(string soundName)
     {
-        if (World.Current is { Clock.InFixedStep: true } world) world.AfterStep(() => Instance?.PlaySound(soundName, 1f));
+        if (World.Current is { Clock.InFixedStep: true } world) QueueAfterStep(world, soundName);
         else Instance?.PlaySound(soundName, 1f);
+    }
+
+    // Sounds asked for inside a fixed step play right after it, in the order asked; one queue per thread's world,
+    // drained by one cached call, so a bounce's sound allocates nothing.
+    [ThreadStatic] private static List<string>? stepSounds;
+    [ThreadStatic] private static World? stepSoundsWorld;
+    [ThreadStatic] private static Action? playStepSounds;
+
+    private static void QueueAfterStep(World world, string soundName)
+    {
+        var queue = stepSounds ??= new List<string>();
+        if (queue.Count == 0 || stepSoundsWorld != world)
+        {
+            queue.Clear();
+            stepSoundsWorld = world;
+            world.AfterStep(playStepSounds ??= PlayStepSounds);
+        }
+        queue.Add(soundName);
+    }
+
+    private static void PlayStepSounds()
+    {
+        var queue = stepSounds;
+        if (queue == null) return;
+        for (int i = 0; i < queue.Count; i++) Instance?.PlaySound(queue[i], 1f);
+        queue.Clear();
+        stepSoundsWorld = null;
     }
 
     public void PlayButtonClickSound() => PlaySound("click", 0.9f);

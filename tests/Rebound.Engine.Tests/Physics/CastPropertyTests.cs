@@ -27,14 +27,18 @@ public class CastPropertyTests
             float r = RandomScenes.Radius(rng), dist = RandomScenes.Distance(rng);
             int mask = rng.Next(4) == 0 ? 0b0101 : Layers.AllLayers;
 
+            // A filter that turns down some contacts, so the nearest accepted one often lies slabs beyond the nearest.
+            var filter = new SkipSome(i % 3);
             world.UseBroadPhase = true;
             world.CircleCastAll(o, r, d, dist, mask, fast);
             var first = world.CircleCast(o, r, d, dist, mask);
+            var accepted = world.CircleCast(o, r, d, dist, mask, ref filter);
             world.UseBroadPhase = false;
             world.CircleCastAll(o, r, d, dist, mask, slow);
 
             Assert.Equal(slow, fast);
             Assert.Equal(slow.Count > 0 ? slow[0] : default, first);
+            Assert.Equal(slow.FirstOrDefault(h => filter.Accept(h)), accepted);
         }
     }
 
@@ -106,6 +110,16 @@ public class CastPropertyTests
         // The reference may stop at a near-graze; a real contact would go measurably deeper.
         double deepest = ShapeReference.DeepestGap(c, o, r, d, t.Value, Math.Min(dist, t.Value + 2.0), 1e-3);
         Assert.True(deepest > -1e-4, what + $" missed a contact at {t} (depth {deepest})");
+    }
+
+    private readonly struct SkipSome(int kind) : ICastFilter
+    {
+        public bool Accept(in CastHit hit) => kind switch
+        {
+            0 => true,
+            1 => hit.Distance > 0f,                       // no start contacts
+            _ => (hit.Collider!.Bounds.Min.X * 7919f % 3f + 3f) % 3f >= 1f, // about a third of the colliders seen through
+        };
     }
 
     private static void MoveSome(PhysicsWorld world, Random rng)

@@ -205,3 +205,38 @@ public class ControlTests : TweenTestBase
         Assert.Equal(0, Manager.ActiveCount);
     }
 }
+
+public class ReplayTests : TweenTestBase
+{
+    private float x;
+
+    [Fact]
+    public void A_kept_tween_replays_between_new_values_and_a_killed_one_refuses()
+    {
+        int completions = 0;
+        var t = Tween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completions++);
+        Step(1.5f);
+        Assert.Equal(10f, x, 4);
+        Assert.True(t.IsActive && t.IsComplete);
+
+        // Mid-way through a replay the value is between the new ends, not the first ones; it ends on the new end.
+        t.Replay(20f, 40f);
+        Assert.Equal(20f, x, 4);
+        Step(0.5f);
+        Assert.Equal(30f, x, 4);
+        Step(0.6f);
+        Assert.Equal(40f, x, 4);
+        Assert.Equal(2, completions);
+
+        // Replayed before it ever started: the given start is used, not the value read at start.
+        x = 100f;
+        var fresh = Tween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetAutoKill(false).Replay(0f, 2f);
+        Step(0.5f);
+        Assert.Equal(1f, x, 4);
+
+        fresh.Kill();
+        fresh.Replay(5f, 6f);
+        Step(0.5f);
+        Assert.Equal(1f, x, 4);
+    }
+}

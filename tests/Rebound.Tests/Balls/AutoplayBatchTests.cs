@@ -18,6 +18,28 @@ public class AutoplayBatchTests
         Assert.True(summary.PeakRssMb > 0);
     }
 
+    [Fact]
+    public void A_played_level_leaves_nothing_of_its_world_behind()
+    {
+        // Anything static that a level's objects subscribe to and never leave keeps the whole world alive: memory
+        // then grows by megabytes a level over a long batch.
+        var worlds = new List<WeakReference>();
+        int thread = Environment.CurrentManagedThreadId;
+        void Track(Rebound.Engine.Hosting.HeadlessHost h)
+        {
+            if (Environment.CurrentManagedThreadId == thread) worlds.Add(new WeakReference(h.World));
+        }
+        Rebound.Engine.Hosting.HeadlessHost.Created += Track;
+        try { AutoplayBatch.Run(1, 2, GameMode.Normal, seed: 3); }
+        finally { Rebound.Engine.Hosting.HeadlessHost.Created -= Track; }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(2, worlds.Count);
+        Assert.False(worlds[0].IsAlive, "the first level's world is still reachable after the second level");
+    }
+
     [Theory]
     [InlineData("1-200", 1, 200, null)]
     [InlineData("7-7", 7, 7, null)]

@@ -297,6 +297,15 @@ public class Ball : Component
     /// neighbour in the way is bounced off instead of entered. The step goes on for the distance it had left, and at
     /// least far enough to clear the thrower.
     /// </summary>
+    // The pass-through list of one step, reused: a step that starts with none takes this one cleared.
+    private readonly List<Collider2D> passedThrough = new();
+
+    private List<Collider2D> PassedThrough()
+    {
+        passedThrough.Clear();
+        return passedThrough;
+    }
+
     private ColliderData ThrowFrom(Block block, in CastHit h, float distance, int loopTime, List<Collider2D>? needIgnore)
     {
         var newDir = MathUtil.Normalized(randomDirs[Rng.Shared.Range(0, randomDirs.Length)]);
@@ -308,7 +317,7 @@ public class Ball : Component
             var body = collider.Body;
             clear += body.Kind == ShapeKind.Circle ? body.Radius : body.Bounds.Size.Length() * 0.5f;
         }
-        needIgnore ??= new List<Collider2D>();
+        needIgnore ??= PassedThrough();
         if (collider != null && !needIgnore.Contains(collider)) needIgnore.Add(collider);
         float rest = MathF.Max(distance - h.Distance, clear);
         return GetColliderFinalPos(centre, newDir, rest, loopTime, needIgnore);
@@ -320,7 +329,7 @@ public class Ball : Component
         bool bounces = block == null || block.OnTriggerBall(this, dir);
         if (!bounces)
         {
-            needIgnore ??= new List<Collider2D>();
+            needIgnore ??= PassedThrough();
             var collider = h.Component;
             if (collider != null && !needIgnore.Contains(collider)) needIgnore.Add(collider);
             return GetColliderFinalPos(startPos, dir, distance, loopTime, needIgnore);

@@ -12,7 +12,6 @@ public static class BallCast
     public const string BoundTag = "Bound";
     public const string GroundTag = "Ground";
 
-    private static readonly List<CastHit> hits = new();
     private static int maskWithoutGround, maskWithGround;
     private static bool masksComplete;
 
@@ -37,25 +36,21 @@ public static class BallCast
     public static bool FindContact(PhysicsWorld physics, Vector2 start, Vector2 dir, float distance, int mask,
         List<Collider2D>? needIgnore, out CastHit contact)
     {
-        physics.CircleCastAll(start, GameSetting.BallRadius, dir, distance, mask, hits);
-        contact = default;
-        bool found = false;
-        float best = distance;
-        foreach (var h in hits)
+        // The nearest contact in cast order that the rule accepts: the cast stops looking past it.
+        var rule = new ContactRule(start, dir, distance, needIgnore);
+        contact = physics.CircleCast(start, GameSetting.BallRadius, dir, distance, mask, ref rule);
+        return contact;
+    }
+
+    private readonly struct ContactRule(Vector2 start, Vector2 dir, float distance, List<Collider2D>? ignore) : ICastFilter
+    {
+        public bool Accept(in CastHit h)
         {
-            if (needIgnore != null && h.Component != null && needIgnore.Contains(h.Component)) continue;
-            if (found && !(h.Distance < contact.Distance)) continue;
+            if (ignore != null && h.Component != null && ignore.Contains(h.Component)) return false;
             var v = h.Point - start;
             var centre = h.Point + h.Normal * GameSetting.BallRadius;
-            float e = (centre - start).Length();
-            if (MathUtil.Angle(v, dir) <= 90f && e < best)
-            {
-                contact = h;
-                found = true;
-                best = e;
-            }
+            return MathUtil.Angle(v, dir) <= 90f && (centre - start).Length() < distance;
         }
-        return found;
     }
 
     /// <summary>Where the ball's centre is when it touches the contact.</summary>

@@ -26,7 +26,6 @@ public class DrawRay
     private SceneObject? _shootTipsBall;
     public List<SceneObject>? showRayObj;
 
-    private readonly List<CastHit> hits = new();
 
     public float radius => GameSetting.BallRadius;
 
@@ -63,19 +62,10 @@ public class DrawRay
         HideLine();
         var dir = GameSetting.GetSpeedDir(from, to);
         if (dir == Vector2.Zero) return;
-        Physics.CircleCastAll(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block"), hits);
-
-        CastHit h = default;
-        bool found = false;
-        foreach (var hit in hits)
-        {
-            if (!Acceptable(hit)) continue;
-            // A wall the ball merely rests against and moves away from is not in its way.
-            if (hit.StartedInContact && Vector2.Dot(hit.Normal, dir) >= 0) continue;
-            if (!found || hit.Distance < h.Distance) { h = hit; found = true; }
-        }
+        var rule = new LineRule(dir);
+        var h = Physics.CircleCast(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block"), ref rule);
         showRayObj = new List<SceneObject>();
-        if (!found) return;
+        if (!h) return;
 
         // The ghost ball stands where the ball's centre is at the contact, a hair short of it, so the dots
         // follow the ball's real path (a point on the surface would bend the line off it by the radius).
@@ -105,25 +95,11 @@ public class DrawRay
 
         var dir = GameSetting.GetSpeedDir(from, to);
         if (dir == Vector2.Zero) return;
-        Physics.CircleCastAll(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block", "Ground"), hits);
-
-        // The contact the ball itself would take: ahead of it, nearest by where its centre ends up.
-        float best = CastDistance;
-        CastHit h = default;
-        bool found = false;
-        foreach (var hit in hits)
-        {
-            if (found && !(hit.Distance < h.Distance)) continue;
-            var v = hit.Point - from;
-            float e = (hit.Point + hit.Normal * radius - from).Length();
-            if (AngleDegrees(v, dir) <= 90f && e < best && Acceptable(hit))
-            {
-                h = hit;
-                best = e;
-                found = true;
-            }
-        }
-        if (!found) return;
+        // The contact the ball itself would take: the nearest ahead of it whose touching centre is within reach.
+        var rule = new SuperLineRule(from, dir, radius);
+        var h = Physics.CircleCast(from, radius, dir, CastDistance, Layers.GetMask("Bound", "Block", "Ground"), ref rule);
+        if (!h) return;
+        float best = (h.Point + h.Normal * radius - from).Length();
 
         var c = h.Point + h.Normal * radius;
         DrawALine(from, c);
@@ -159,6 +135,18 @@ public class DrawRay
             foreach (var dot in showRayObj)
                 if (dot.IsAlive) PoolManager.Instance.RecyleObj(PoolType.rayPoint, dot);
         showRayObj = null;
+    }
+
+    // The normal line stops at what it cannot see through, except a wall the ball merely rests against and moves away from.
+    private readonly struct LineRule(Vector2 dir) : ICastFilter
+    {
+        public bool Accept(in CastHit hit) => Acceptable(hit) && !(hit.StartedInContact && Vector2.Dot(hit.Normal, dir) >= 0);
+    }
+
+    private readonly struct SuperLineRule(Vector2 from, Vector2 dir, float radius) : ICastFilter
+    {
+        public bool Accept(in CastHit hit) =>
+            AngleDegrees(hit.Point - from, dir) <= 90f && (hit.Point + hit.Normal * radius - from).Length() < CastDistance && Acceptable(hit);
     }
 
     // Ray and add-ball blocks are seen through; walls and bouncing blocks stop the line.

@@ -92,7 +92,7 @@ public class Block : Component
             var mgr = BlockManager.Instance;
             if (lifeText != null)
             {
-                lifeText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                lifeText.Text = LifeLabel(value);
                 if (value <= 0) mgr?.HideBlock(this); else mgr?.ShowBlock(this);
                 RefreshOutLine();
             }
@@ -100,6 +100,16 @@ public class Block : Component
             RefreshColor();
         }
     }
+
+    // The labels of the lives a block commonly shows, made once each: -1024 to 1023 (an add-ball block's life runs
+    // below 0 as balls pass through it while it is hidden).
+    private const int LabelOffset = 1024;
+    private static readonly string?[] lifeLabels = new string?[2 * LabelOffset];
+
+    private static string LifeLabel(int life) =>
+        (uint)(life + LabelOffset) < (uint)lifeLabels.Length
+            ? lifeLabels[life + LabelOffset] ??= life.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : life.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool SubLife(int subLife)
     {
@@ -137,9 +147,7 @@ public class Block : Component
                     else mgr?.SubOneColumnLife(cell.columnIndex, 1);
                     mgr?.AddOneRoundNeedClearBlock(cell);
                     SoundManager.PlaySound("ray");
-                    var rayAt = Transform.Position.XY();
-                    // Effects of a contact follow the fixed step it happened in.
-                    World.AfterStep(() => EffectManager.Instance?.ShowRayEffect(type == BlockType._8_VerticalRay, rayAt));
+                    ShowRayEffectAfterStep(type == BlockType._8_VerticalRay, Transform.Position.XY());
                     break;
                 case BlockType._21_AddOneBall:
                 case BlockType._22_AddTwoBall:
@@ -163,25 +171,45 @@ public class Block : Component
         return type is not (BlockType._7_HorizontalRay or BlockType._8_VerticalRay or BlockType._21_AddOneBall or BlockType._22_AddTwoBall or BlockType._23_AddThreeBall);
     }
 
+    // One flash tween per block, kept alive and replayed: a hit allocates nothing.
+    private Tweener<Color>? flash;
+    private Color flashBase;
+
     private void Flash()
     {
         var sr = spriteRenderer;
         if (sr == null) return;
-        if (colorTweener is { IsActive: true }) colorTweener.Complete();
+        if (colorTweener is { IsActive: true }) colorTweener.Complete(); // the previous flash ends on its base colour
         var c = sr.Color;
-        colorTweener = Tween.To(() => sr.Color, v => sr.Color = v, c + new Color(0.2f, 0.2f, 0.2f, 1f), 0.05f, sr)
-            .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(() => sr.Color = c);
+        flashBase = c;
+        var bright = c + new Color(0.2f, 0.2f, 0.2f, 1f);
+        if (flash is { IsActive: true } && flash.Target == sr) flash.Replay(c, bright);
+        else flash = NewFlash(sr, bright);
+        colorTweener = flash;
     }
+
+    // Its own method, so that the closures' captures are allocated only when a tween is made.
+    private Tweener<Color> NewFlash(SpriteRenderer sr, Color bright) =>
+        Tween.To(() => sr.Color, v => sr.Color = v, bright, 0.05f, sr)
+            .SetLoops(2, LoopType.Yoyo)
+            .SetAutoKill(false)
+            .OnComplete(() => sr.Color = flashBase);
 
     public void AddScore()
     {
         if (blockData == null || blockData.allLife <= 0 || life != 0) return;
         if (BrickManager.Instance?.gameMode == GameMode.Infinite) return;
         ScoreManager.Instance?.AddScore(Transform);
-        var at = new Vector2(x, y);
-        World.AfterStep(() => EffectManager.Instance?.PlayBlockDestroyEffect(at));
+        PlayDestroyEffectAfterStep(new Vector2(x, y));
     }
+
+    // Effects of a contact follow the fixed step it happened in. The closures are made here, not in the callers,
+    // so that only a contact with an effect pays for one.
+    private void ShowRayEffectAfterStep(bool vertical, Vector2 at) =>
+        World.AfterStep(() => EffectManager.Instance?.ShowRayEffect(vertical, at));
+
+    private void PlayDestroyEffectAfterStep(Vector2 at) =>
+        World.AfterStep(() => EffectManager.Instance?.PlayBlockDestroyEffect(at));
 
     public void RefreshColor()
     {

@@ -60,14 +60,42 @@ public partial class BlockManager
 
     public void SubOneRowLife(int row, int life)
     {
-        foreach (var b in ScreenBlocks().ToList())
-            if (b.blockData != null && b.blockData.rowIndex == row) SubBlockLife(b, life);
+        var blocks = SnapshotBlocks();
+        try
+        {
+            foreach (var b in blocks)
+                if (b.blockData != null && b.blockData.rowIndex == row) SubBlockLife(b, life);
+        }
+        finally { ReturnSnapshot(blocks); }
     }
 
     public void SubOneColumnLife(int column, int life)
     {
-        foreach (var b in ScreenBlocks().ToList())
-            if (b.blockData != null && b.blockData.columnIndex == column) SubBlockLife(b, life);
+        var blocks = SnapshotBlocks();
+        try
+        {
+            foreach (var b in blocks)
+                if (b.blockData != null && b.blockData.columnIndex == column) SubBlockLife(b, life);
+        }
+        finally { ReturnSnapshot(blocks); }
+    }
+
+    // The screen's blocks copied before acting on them (an action may set off another), in lists kept for reuse:
+    // a ray block's hit allocates nothing.
+    private readonly Stack<List<Block>> snapshots = new();
+
+    private List<Block> SnapshotBlocks()
+    {
+        var list = snapshots.Count > 0 ? snapshots.Pop() : new List<Block>();
+        if (mapBlocks != null)
+            foreach (var row in mapBlocks) list.AddRange(row);
+        return list;
+    }
+
+    private void ReturnSnapshot(List<Block> list)
+    {
+        list.Clear();
+        snapshots.Push(list);
     }
 
     private readonly Queue<(int Row, int Column)> pendingBlasts = new();

@@ -80,7 +80,7 @@ public class EffectManager : Component
         if (rayEffectDic.TryGetValue(pos, out var last) && now - last < 0.25f * rayDuration) return;
         rayEffectDic[pos] = now;
         float reach = 5.5f * (isVertical ? GameSetting.topBound : GameSetting.rightBound);
-        foreach (float sign in new[] { 1f, -1f })
+        for (float sign = 1f; sign >= -1f; sign -= 2f)
         {
             var beam = SpawnBeam(isVertical, pos);
             var target = isVertical ? new Vector2(pos.X, pos.Y + sign * reach) : new Vector2(pos.X + sign * reach, pos.Y);

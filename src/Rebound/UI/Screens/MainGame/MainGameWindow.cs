@@ -265,6 +265,9 @@ public class MainGameWindow : WindowBase
         {
             followsRefits = true;
             FieldCamera.Refitted += FitBands;
+            // The event is static: a world that ends with this window still open must not stay reachable through it.
+            refitsWorld = mPanelRoot.World;
+            refitsWorld.Quitting += StopFollowingRefits;
         }
 
         var brick = BrickManager.Instance;
@@ -322,11 +325,20 @@ public class MainGameWindow : WindowBase
         rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
     }
 
+    private World? refitsWorld;
+
+    private void StopFollowingRefits()
+    {
+        if (followsRefits) FieldCamera.Refitted -= FitBands;
+        followsRefits = false;
+        if (refitsWorld != null) refitsWorld.Quitting -= StopFollowingRefits;
+        refitsWorld = null;
+    }
+
     public override void Dispose()
     {
         base.Dispose();
-        if (followsRefits) FieldCamera.Refitted -= FitBands;
-        followsRefits = false;
+        StopFollowingRefits();
         if (speedTipsAnim != null && speedTipsAnim.IsActive) speedTipsAnim.Complete(true);
         StopGuideTweens();
     }
