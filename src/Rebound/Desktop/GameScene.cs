@@ -10,7 +10,8 @@ public static class GameScene
     /// <summary>Half the camera's view height in world units.</summary>
     public const float CameraSize = 8f;
 
-    private static bool templatesRegistered;
+    private static readonly WorldLocal<bool> templatesRegisteredSlot = new();
+    private static bool templatesRegistered { get => templatesRegisteredSlot.Value; set => templatesRegisteredSlot.Value = value; }
 
     public static void RegisterTemplates()
     {
