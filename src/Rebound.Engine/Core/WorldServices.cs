@@ -9,7 +9,9 @@ namespace Rebound.Engine;
 /// <remarks>
 /// Code that runs before any world exists in its flow (the entry point opening the store, installing the audio
 /// device, a test setting a seed) writes to a set of services of its own, which the next world made in the same
-/// flow takes over. Not thread-safe: a world's services are used by the thread running its frames.
+/// flow takes over. Such a write makes a new set for the flow, so flows started from it (tasks, threads) keep
+/// what they inherited and never write into each other's; a world takes a copy of the values, not the holders.
+/// A world's own services are used by the thread running its frames (and its workers, which only read).
 /// </remarks>
 public sealed class WorldServices
 {
@@ -18,16 +20,36 @@ public sealed class WorldServices
 
     private object?[] values = new object?[Math.Max(32, Volatile.Read(ref slotCount))];
 
-    /// <summary>The services of the current world, or the flow's own until a world takes them over.</summary>
-    public static WorldServices Ambient => World.Current?.Services ?? (unowned.Value ??= new WorldServices());
+    /// <summary>True for the services of a flow that has no world yet (see the remarks).</summary>
+    internal bool Unowned { get; private init; }
 
-    /// <summary>Hands the flow's services made before any world to the world being made (or fresh ones).</summary>
+    /// <summary>A value holder that a world taking over a flow's services copies.</summary>
+    internal interface IHolder { object Copy(); }
+
+    /// <summary>The services of the current world, or the flow's own until a world takes them over.</summary>
+    public static WorldServices Ambient => World.Current?.Services ?? (unowned.Value ??= new WorldServices { Unowned = true });
+
+    /// <summary>Hands a copy of the flow's services made before any world to the world being made (or fresh ones).</summary>
     internal static WorldServices TakeUnowned()
     {
         var s = unowned.Value;
         if (s == null) return new WorldServices();
         unowned.Value = null;
-        return s;
+        var taken = new WorldServices();
+        var from = Volatile.Read(ref s.values);
+        taken.values = new object?[from.Length];
+        for (int i = 0; i < from.Length; i++) taken.values[i] = from[i] is IHolder h ? h.Copy() : from[i];
+        return taken;
+    }
+
+    /// <summary>A flow without a world writes a slot: into a new set of its own (copy on write).</summary>
+    internal static void WriteUnowned(WorldServices s, int slot, object? value)
+    {
+        var copy = new WorldServices { Unowned = true };
+        var from = Volatile.Read(ref s.values);
+        copy.values = (object?[])from.Clone();
+        copy[slot] = value;
+        unowned.Value = copy;
     }
 
     internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
@@ -85,7 +107,11 @@ public sealed class WorldServices
     public T? Find<T>() where T : class => this[TypeSlot<T>.Index] as T;
 
     /// <summary>Installs (or, with null, removes) the service of type <typeparamref name="T"/>.</summary>
-    public void Set<T>(T? service) where T : class => this[TypeSlot<T>.Index] = service;
+    public void Set<T>(T? service) where T : class
+    {
+        if (Unowned) WriteUnowned(this, TypeSlot<T>.Index, service);
+        else this[TypeSlot<T>.Index] = service;
+    }
 
     private static class TypeSlot<T>
     {
@@ -100,7 +126,11 @@ public sealed class WorldServices
 /// </summary>
 public sealed class WorldLocal<T>
 {
-    private sealed class Box { public T Value = default!; }
+    private sealed class Box : WorldServices.IHolder
+    {
+        public T Value = default!;
+        public object Copy() => new Box { Value = Value };
+    }
 
     private readonly int slot = WorldServices.NewSlot();
     private readonly Func<T>? initial;
@@ -111,7 +141,12 @@ public sealed class WorldLocal<T>
     public T Value
     {
         get => BoxIn(WorldServices.Ambient).Value;
-        set => BoxIn(WorldServices.Ambient).Value = value;
+        set
+        {
+            var services = WorldServices.Ambient;
+            if (services.Unowned) WorldServices.WriteUnowned(services, slot, new Box { Value = value });
+            else BoxIn(services).Value = value;
+        }
     }
 
     /// <summary>The value in a given world.</summary>
