@@ -20,7 +20,8 @@ public class PlayerDataManager
     public const string PLAYER_LEVEL_DATA = "PLAYER_LEVEL_DATA";
     public const string PLAYER_PROPS_DATA = "PLAYER_PROPS_DATA";
 
-    private static PlayerDataManager? instance;
+    private static readonly WorldLocal<PlayerDataManager?> instanceSlot = new();
+    private static PlayerDataManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static PlayerDataManager Instance => instance ??= new PlayerDataManager();
 
     /// <summary>Lucky-wheel spins left today (set by the cash-reward server's replies).</summary>

@@ -1,3 +1,4 @@
+using Rebound.Engine;
 using System.Collections.Concurrent;
 using Rebound.Engine.Rendering.Procedural;
 // Turns painted pictures into sprites once and shares them: each picture is rendered at a fixed pixel
@@ -13,7 +14,8 @@ public static class SpriteBook
     /// <summary>Pixels per unit of interface pictures: windows size them by their rectangles.</summary>
     public const float InterfacePixelsPerUnit = 100f;
 
-    private static readonly Dictionary<(string Id, int Pixels, float Ppu), Sprite> cache = new();
+    private static readonly WorldLocal<Dictionary<(string Id, int Pixels, float Ppu), Sprite>> cacheSlot = new(static () => new());
+    private static Dictionary<(string Id, int Pixels, float Ppu), Sprite> cache => cacheSlot.Value;
 
     public static int CachedCount => cache.Count;
 

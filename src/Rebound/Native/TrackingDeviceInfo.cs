@@ -2,6 +2,7 @@
 // (the app configuration's application id, else the program's name), a model and operating system text, a
 // random unique device identifier made once and kept in the preference store (never derived from hardware),
 // and network reachability from the network interfaces. A launcher or a test may replace any of them.
+using Rebound.Engine;
 using System.Net.NetworkInformation;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -18,8 +19,10 @@ namespace tavo
         public const string ReachableViaCarrierDataNetwork = "ReachableViaCarrierDataNetwork";
         public const string ReachableViaLocalAreaNetwork = "ReachableViaLocalAreaNetwork";
 
-        public static Func<string>? PackageIdSource { get; set; }
-        public static Func<string>? ReachabilitySource { get; set; }
+        private static readonly WorldLocal<Func<string>?> packageIdSourceSlot = new();
+        public static Func<string>? PackageIdSource { get => packageIdSourceSlot.Value; set => packageIdSourceSlot.Value = value; }
+        private static readonly WorldLocal<Func<string>?> reachabilitySourceSlot = new();
+        public static Func<string>? ReachabilitySource { get => reachabilitySourceSlot.Value; set => reachabilitySourceSlot.Value = value; }
 
         public static string PackageId
         {

@@ -14,7 +14,8 @@ namespace TavoGames.Net
         public const string ErrorPath = "/MusicError";
         public const string EventPath = "/event";
 
-        private static Document? loaded;
+        private static readonly WorldLocal<Document?> loadedSlot = new();
+        private static Document? loaded { get => loadedSlot.Value; set => loadedSlot.Value = value; }
 
         public sealed class Document
         {
@@ -23,7 +24,12 @@ namespace TavoGames.Net
         }
 
         /// <summary>Replaces the shipped settings (launchers, tests); null reads the resource again on next use.</summary>
-        public static Document? Override { get; set; }
+        private static readonly WorldLocal<Document?> overrideSlot = new();
+        public static Document? Override
+        {
+            get { TavoGames.Config.BackendSettings.ReadEnvironment(); return overrideSlot.Value; }
+            set => overrideSlot.Value = value;
+        }
 
         public static string ErrorReportUrl => BuildUrl(Current.errorReportHost, ErrorPath);
         public static string EventReportUrl => BuildUrl(Current.eventReportHost, EventPath);

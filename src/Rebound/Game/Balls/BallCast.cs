@@ -12,7 +12,9 @@ public static class BallCast
     public const string BoundTag = "Bound";
     public const string GroundTag = "Ground";
 
-    private static readonly List<CastHit> hits = new();
+    // Scratch for one cast at a time, per thread: worlds on other threads cast at the same time.
+    [ThreadStatic] private static List<CastHit>? scratch;
+    private static List<CastHit> hits => scratch ??= new();
     private static int maskWithoutGround, maskWithGround;
     private static bool masksComplete;
 

@@ -8,7 +8,8 @@ using Rebound.Engine;
 /// </summary>
 public partial class BlockManager : Component
 {
-    public static BlockManager? Instance { get; private set; }
+    private static readonly WorldLocal<BlockManager?> instanceSlot = new();
+    public static BlockManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public Block[][]? mapBlocks;
     public List<BlockData>? needRemoveBlocks;

@@ -9,7 +9,8 @@ using tavo.uiframework;
 /// </summary>
 public class BrickManager : Component
 {
-    public static BrickManager? Instance { get; private set; }
+    private static readonly WorldLocal<BrickManager?> instanceSlot = new();
+    public static BrickManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>The in-game layout rectangle whose size is the field when the field comes from the layout.</summary>
     public RectTransform? bound;
@@ -20,7 +21,8 @@ public class BrickManager : Component
     public bool isGameStart;
 
     /// <summary>Keeps the display awake while the game runs (set by the desktop host).</summary>
-    public static Action<bool>? KeepScreenAwake;
+    private static readonly WorldLocal<Action<bool>?> keepScreenAwakeSlot = new();
+    public static Action<bool>? KeepScreenAwake { get => keepScreenAwakeSlot.Value; set => keepScreenAwakeSlot.Value = value; }
 
     protected override void OnAwake()
     {
