@@ -54,17 +54,6 @@ public sealed class WorldServices
 
     internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
 
-    /// <summary>How many slots hold a value (a test checks what a world kept).</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (var v in values) if (v != null) n++;
-            return n;
-        }
-    }
-
     // Reads take no lock; writes (first uses, mostly) take one, so a worker thread of the world that reads a slot
     // first cannot lose a value the loop thread stores at the same time.
     internal object? this[int slot]
@@ -102,9 +91,6 @@ public sealed class WorldServices
 
     /// <summary>The service of type <typeparamref name="T"/>, made on first use.</summary>
     public T Get<T>() where T : class, new() => (T)GetOrAdd(TypeSlot<T>.Index, static () => new T());
-
-    /// <summary>The service of type <typeparamref name="T"/> if one was set or made, else null.</summary>
-    public T? Find<T>() where T : class => this[TypeSlot<T>.Index] as T;
 
     /// <summary>Installs (or, with null, removes) the service of type <typeparamref name="T"/>.</summary>
     public void Set<T>(T? service) where T : class
@@ -148,12 +134,6 @@ public sealed class WorldLocal<T>
             else BoxIn(services).Value = value;
         }
     }
-
-    /// <summary>The value in a given world.</summary>
-    public T In(World world) => BoxIn(world.Services).Value;
-
-    /// <summary>Sets the value in a given world.</summary>
-    public void Set(World world, T value) => BoxIn(world.Services).Value = value;
 
     private Box BoxIn(WorldServices services) =>
         services[slot] as Box ?? (Box)services.GetOrAdd(slot, () =>

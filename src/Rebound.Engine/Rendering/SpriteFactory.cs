@@ -19,6 +19,10 @@ public static class SpriteFactory
     }
 
     private static State Current => WorldServices.Ambient.Get<State>();
+
+    // Painted pixels by key and density, for the whole process: a picture is the same in every world, and painting
+    // it again for each one (a test run makes hundreds) costs time for nothing. Each world's texture gets a copy.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> painted = new(StringComparer.Ordinal);
     private static Dictionary<string, Sprite> cache => Current.Cache;
 
     /// <summary>Extra resolution on top of the pixel density (above 1 for sprites shown enlarged).</summary>
@@ -42,12 +46,15 @@ public static class SpriteFactory
 
         int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
         int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
-        var pixels = PaintCache.GetOrPaint($"{key}@{density}", w, h, () =>
+        var paintedKey = $"{key}@{density}";
+        var source = painted.GetOrAdd(paintedKey, _ => PaintCache.GetOrPaint(paintedKey, w, h, () =>
         {
             var px = new PixelBuffer(w, h);
             paint(new Painter(px, density));
             return px;
-        });
+        }));
+        var pixels = new PixelBuffer(source.Width, source.Height);
+        source.Rgba.CopyTo(pixels.Rgba, 0);
         var texture = new Texture(pixels, key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         cache[key] = sprite;
