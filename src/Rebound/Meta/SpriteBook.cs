@@ -44,8 +44,17 @@ public static class SpriteBook
 
     public static void Clear() => cache.Clear();
 
-    private static PixelBuffer Paint(string artId, int pixels) =>
-        PaintCache.GetOrPaint("art:" + artId, pixels, pixels, () => ArtCatalog.Render(artId, pixels));
+    // Painted pictures for the whole process: the same in every world, so a world copies them instead of painting again.
+    private static readonly ConcurrentDictionary<(string Id, int Pixels), PixelBuffer> paintedOnce = new();
+
+    private static PixelBuffer Paint(string artId, int pixels)
+    {
+        var source = paintedOnce.GetOrAdd((artId, pixels), static k =>
+            PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels)));
+        var copy = new PixelBuffer(source.Width, source.Height);
+        source.Rgba.CopyTo(copy.Rgba, 0);
+        return copy;
+    }
 
     /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
     public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>
