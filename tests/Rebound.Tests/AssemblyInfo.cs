@@ -1,6 +1,3 @@
-// The game keeps process-wide singletons; run tests one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Rebound.Tests
 {
     internal static class TestDataFolder

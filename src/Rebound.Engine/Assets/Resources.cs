@@ -3,15 +3,19 @@ namespace Rebound.Engine.Assets;
 /// <summary>
 /// Resources by path, without extension: files under the asset root ("map/mapdata1", "Configs/AppConfig")
 /// and code templates registered under a path ("UI/MainGameWindow", "Prefabs/Ball"). A missing resource
-/// yields null, never an exception.
+/// yields null, never an exception. The templates and the root are the current world's.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, Template>> templateTable = new(static () => new(StringComparer.Ordinal));
     private static readonly string[] textExtensions = [".txt", ".json", ".csv", ".bytes", ""];
+    private static readonly Lazy<string> defaultRoot = new(FindDefaultRoot);
+    private static readonly WorldLocal<string?> root = new();
+
+    private static Dictionary<string, Template> templates => templateTable.Value;
 
     /// <summary>The asset root: "assets" next to the executable unless set.</summary>
-    public static string Root { get; set; } = FindDefaultRoot();
+    public static string Root { get => root.Value ?? defaultRoot.Value; set => root.Value = value; }
 
     private static string FindDefaultRoot()
     {

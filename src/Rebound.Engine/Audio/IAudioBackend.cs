@@ -26,14 +26,15 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>The backend sounds are sent to; the null backend until a host installs a device.</summary>
+/// <summary>The backend a world's sounds are sent to; the null backend until a host installs a device.</summary>
 public static class AudioOutput
 {
-    private static IAudioBackend backend = new NullAudioBackend();
+    private static readonly WorldLocal<IAudioBackend> backend = new(static () => new NullAudioBackend());
 
+    /// <summary>The current world's backend.</summary>
     public static IAudioBackend Backend
     {
-        get => backend;
-        set => backend = value ?? new NullAudioBackend();
+        get => backend.Value;
+        set => backend.Value = value ?? new NullAudioBackend();
     }
 }

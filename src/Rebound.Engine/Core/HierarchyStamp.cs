@@ -6,9 +6,12 @@ namespace Rebound.Engine;
 /// was counted since the pass before drawing (that one always runs, so what this does not count, such as a text
 /// changing its preferred size, is laid out before it is drawn).
 /// </summary>
+/// <remarks>One count for the process: a change in one world only costs the others a layout pass.</remarks>
 internal static class HierarchyStamp
 {
-    internal static long Value;
+    private static long value;
 
-    internal static void Touch() => Value++;
+    internal static long Value => Volatile.Read(ref value);
+
+    internal static void Touch() => Interlocked.Increment(ref value);
 }

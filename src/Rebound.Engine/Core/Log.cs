@@ -6,8 +6,8 @@ public enum LogLevel { Info, Warning, Error, Debug }
 public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace, DateTime Utc);
 
 /// <summary>
-/// The process-wide log: three levels and a debug level (off unless <see cref="DebugEnabled"/>), subscribers
-/// (the error reporter, tests) and an optional file. The file is rotated by size: past <see cref="MaxFileBytes"/>
+/// The process-wide log: three levels and a debug level (off unless <see cref="DebugEnabled"/>), the current
+/// world's subscribers (the error reporter, tests) and an optional file. The file is rotated by size: past <see cref="MaxFileBytes"/>
 /// it becomes "name.1" (the older "name.1" becomes "name.2", and so on up to <see cref="KeptFiles"/>).
 /// A failing subscriber or a file that cannot be written never breaks logging.
 /// </summary>
@@ -27,7 +27,14 @@ public static class Log
     /// <summary>Whether <see cref="Debug"/> lines are written (board dumps and other detail).</summary>
     public static bool DebugEnabled { get; set; }
 
-    public static event Action<LogEntry>? Message;
+    private static readonly WorldLocal<Action<LogEntry>?> listeners = new();
+
+    /// <summary>Lines written while the current world runs (or, before any world, in the same flow) reach its listeners only.</summary>
+    public static event Action<LogEntry>? Message
+    {
+        add => listeners.Value += value;
+        remove => listeners.Value -= value;
+    }
 
     /// <summary>Echo to the console (on by default; tests may turn it off).</summary>
     public static bool EchoToConsole { get; set; } = true;
@@ -133,7 +140,7 @@ public static class Log
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
-        var handlers = Message;
+        var handlers = listeners.Value;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {

@@ -13,14 +13,16 @@ public sealed class Rng
     public Rng(int seed) { Seed(seed); }
     public Rng() : this(Environment.TickCount) { }
 
-    /// <summary>The shared source all game randomness goes through; tests and the autoplay reseed it.</summary>
-    public static Rng Shared { get; set; } = new();
+    private static readonly WorldLocal<Rng> shared = new(static () => new Rng()), cosmetic = new(static () => new Rng());
+
+    /// <summary>The current world's source all game randomness goes through; tests and the autoplay reseed it.</summary>
+    public static Rng Shared { get => shared.Value; set => shared.Value = value; }
 
     /// <summary>
     /// The source for what only looks random (particles, shakes, rolling counters, music picks): never for play,
     /// so an effect drawn more or less often at another frame rate cannot change the game.
     /// </summary>
-    public static Rng Cosmetic { get; set; } = new();
+    public static Rng Cosmetic { get => cosmetic.Value; set => cosmetic.Value = value; }
 
     public void Seed(int seed)
     {

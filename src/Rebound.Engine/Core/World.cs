@@ -11,10 +11,16 @@ namespace Rebound.Engine;
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static World? current;
+    // Per logical flow rather than per thread: a test's awaits may resume on another thread and still see its
+    // world, and work started from a world (a task, a timer) carries it along.
+    private static readonly AsyncLocal<World?> current = new();
 
-    /// <summary>The world whose loop runs on this thread (the most recently created one by default).</summary>
-    public static World? Current { get => current; set => current = value; }
+    /// <summary>The world of this flow of execution (the most recently created one by default).</summary>
+    public static World? Current
+    {
+        get => current.Value;
+        set { if (!ReferenceEquals(current.Value, value)) current.Value = value; }
+    }
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> behaviours = new();
@@ -30,10 +36,12 @@ public sealed partial class World
     private readonly List<Component> constructing = new();
     private int constructionDepth;
     private bool needsCompaction;
+    private int loopThread = Environment.CurrentManagedThreadId;
 
     public World()
     {
-        current = this;
+        Services = WorldServices.TakeUnowned();
+        Current = this;
         Clock = new FrameClock();
         Routines = new RoutineScheduler(this);
         MainThread = new MainThreadQueue();
@@ -41,12 +49,21 @@ public sealed partial class World
         InitSystems();
     }
 
+    /// <summary>What this world owns besides its scene: render registry, cameras, screen, audio, resources, store, random streams...</summary>
+    public WorldServices Services { get; }
     public FrameClock Clock { get; }
     public RoutineScheduler Routines { get; }
     public MainThreadQueue MainThread { get; }
     public InputState Input { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public bool IsQuitting { get; private set; }
+
+    /// <summary>
+    /// True on the thread that made the world or ran its last frame. <see cref="Current"/> follows the flow of
+    /// execution into tasks and threads started from the world; work arriving on another thread checks this
+    /// and goes through <see cref="MainThread"/>.
+    /// </summary>
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == loopThread;
 
     /// <summary>Systems run around the component passes (UI dispatch, tweens, physics sync, drawing).</summary>
     public event Action? PreUpdate;
@@ -64,7 +81,8 @@ public sealed partial class World
 
     public void RunFrame(float realDelta)
     {
-        current = this;
+        Current = this;
+        loopThread = Environment.CurrentManagedThreadId;
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
         PreUpdate?.Invoke();

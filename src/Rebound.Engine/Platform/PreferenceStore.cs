@@ -67,8 +67,10 @@ public sealed class PreferenceStore : IDisposable
     private SqliteConnection? connection;
     private bool writable;
 
-    /// <summary>The store the game reads and writes; the desktop entry opens it in the data folder.</summary>
-    public static PreferenceStore Current { get; set; } = InMemory();
+    private static readonly WorldLocal<PreferenceStore> current = new(static () => InMemory());
+
+    /// <summary>The store the current world's game reads and writes; the desktop entry opens it in the data folder.</summary>
+    public static PreferenceStore Current { get => current.Value; set => current.Value = value; }
 
     public string? FilePath { get; }
     public StoreCondition Condition => condition;

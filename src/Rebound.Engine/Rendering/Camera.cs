@@ -9,8 +9,14 @@ namespace Rebound.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> enabledCameras = new();
-    private static Camera? explicitMain;
+    /// <summary>A world's enabled cameras, and the one set as main.</summary>
+    private sealed class Cameras
+    {
+        public readonly List<Camera> Enabled = new();
+        public Camera? ExplicitMain;
+    }
+
+    private static Cameras OfWorld(World world) => world.Services.Get<Cameras>();
 
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -26,10 +32,12 @@ public sealed class Camera : Component
     {
         get
         {
+            var cameras = WorldServices.Ambient.Get<Cameras>();
+            var explicitMain = cameras.ExplicitMain;
             if (explicitMain != null && explicitMain.IsActiveAndEnabled) return explicitMain;
-            return enabledCameras.Count > 0 ? enabledCameras[0] : null;
+            return cameras.Enabled.Count > 0 ? cameras.Enabled[0] : null;
         }
-        set => explicitMain = value;
+        set => WorldServices.Ambient.Get<Cameras>().ExplicitMain = value;
     }
 
     /// <summary>Size of the screen the camera maps to; the live screen unless a test pins it.</summary>
@@ -88,14 +96,16 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
+        var enabledCameras = OfWorld(World).Enabled;
         if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
     }
 
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
+    protected internal override void OnDisable() => OfWorld(World).Enabled.Remove(this);
 
     protected internal override void OnDestroy()
     {
-        enabledCameras.Remove(this);
-        if (explicitMain == this) explicitMain = null;
+        var cameras = OfWorld(World);
+        cameras.Enabled.Remove(this);
+        if (cameras.ExplicitMain == this) cameras.ExplicitMain = null;
     }
 }

@@ -6,31 +6,46 @@ namespace Rebound.Engine.Rendering;
 /// </summary>
 public static class SortingLayers
 {
-    private static readonly List<(string Name, int Id)> layers = new() { ("Default", 0) };
-    private static int nextId = 1;
+    private static SortingLayerTable Table => WorldServices.Ambient.Get<SortingLayerTable>();
 
     /// <summary>Appends a layer above all existing ones (or returns the existing one).</summary>
-    public static int Define(string name)
+    public static int Define(string name) => Table.Define(name);
+    public static int IdOf(string name) => Table.IdOf(name);
+    public static string NameOf(int id) => Table.NameOf(id);
+    /// <summary>The order value of a layer: its position in the list; unknown ids sort as Default.</summary>
+    public static int ValueOf(int id) => Table.ValueOf(id);
+    public static int ValueOf(string name) => Table.ValueOf(name);
+    public static IReadOnlyList<string> Names => Table.Names;
+}
+
+/// <summary>The sorting layers of one world (see <see cref="SortingLayers"/>).</summary>
+public sealed class SortingLayerTable
+{
+    private readonly List<(string Name, int Id)> layers = new() { ("Default", 0) };
+    private int nextId = 1;
+
+    /// <summary>Appends a layer above all existing ones (or returns the existing one).</summary>
+    public int Define(string name)
     {
         foreach (var l in layers) if (l.Name == name) return l.Id;
         layers.Add((name, nextId));
         return nextId++;
     }
 
-    public static int IdOf(string name)
+    public int IdOf(string name)
     {
         foreach (var l in layers) if (l.Name == name) return l.Id;
         return 0;
     }
 
-    public static string NameOf(int id)
+    public string NameOf(int id)
     {
         foreach (var l in layers) if (l.Id == id) return l.Name;
         return "Default";
     }
 
     /// <summary>The order value of a layer: its position in the list; unknown ids sort as Default.</summary>
-    public static int ValueOf(int id)
+    public int ValueOf(int id)
     {
         // Ids are small and layers are only ever appended, so a layer's value never changes once known.
         var cache = values;
@@ -48,11 +63,11 @@ public static class SortingLayers
         return ValueOf(0);
     }
 
-    private static int[] values = { 0 };
+    private int[] values = { 0 };
 
-    public static int ValueOf(string name) => ValueOf(IdOf(name));
+    public int ValueOf(string name) => ValueOf(IdOf(name));
 
-    public static IReadOnlyList<string> Names => layers.Select(l => l.Name).ToList();
+    public IReadOnlyList<string> Names => layers.Select(l => l.Name).ToList();
 }
 
 /// <summary>Something the frame's render pass draws: a world sprite, a particle burst, a whole UI canvas.</summary>
@@ -68,6 +83,23 @@ public interface IRenderItem
 
 /// <summary>The items of the running world. Components register on enable and unregister on disable.</summary>
 public static class RenderRegistry
+{
+    /// <summary>The items of the current world.</summary>
+    public static RenderItemSet Items => WorldServices.Ambient.Get<RenderItemSet>();
+
+    public static void Register(IRenderItem item) => Items.Register(item);
+    public static void Unregister(IRenderItem item) => Items.Unregister(item);
+    /// <summary>Moves an item to the top of its sort key (a window opened again).</summary>
+    public static void BringToFront(IRenderItem item) => Items.BringToFront(item);
+    public static void Clear() => Items.Clear();
+    /// <summary>Visible items in draw order (see <see cref="RenderItemSet.InDrawOrder"/>).</summary>
+    public static ListView<(IRenderItem Item, long Seq)> InDrawOrder() => Items.InDrawOrder();
+    public static bool IsDirty => Items.IsDirty;
+    public static void DrawAll(IRenderer renderer) => Items.DrawAll(renderer);
+}
+
+/// <summary>The render items of one world, sorted by their layers (see <see cref="RenderRegistry"/>).</summary>
+public sealed class RenderItemSet
 {
     /// <summary>An item with its sort key as read in the last call: (overlay, layer value, order, sequence).</summary>
     private struct Keyed
@@ -88,31 +120,31 @@ public static class RenderRegistry
         }
     }
 
-    private static readonly List<(IRenderItem Item, long Seq)> items = new();
-    private static readonly List<(IRenderItem Item, long Seq)> sorted = new();
-    private static Keyed[] all = Array.Empty<Keyed>();
-    private static int allCount;
-    private static long seq;
-    private static bool dirty, membershipChanged;
+    private readonly List<(IRenderItem Item, long Seq)> items = new();
+    private readonly List<(IRenderItem Item, long Seq)> sorted = new();
+    private Keyed[] all = Array.Empty<Keyed>();
+    private int allCount;
+    private long seq;
+    private bool dirty, membershipChanged;
     private static readonly IComparer<Keyed> comparer = Comparer<Keyed>.Create(static (a, b) => Keyed.Compare(a, b));
 
-    public static void Register(IRenderItem item)
+    public void Register(IRenderItem item)
     {
         Unregister(item);
         items.Add((item, seq++));
         dirty = membershipChanged = true;
     }
 
-    public static void Unregister(IRenderItem item)
+    public void Unregister(IRenderItem item)
     {
         for (int i = 0; i < items.Count; i++)
             if (ReferenceEquals(items[i].Item, item)) { items.RemoveAt(i); dirty = membershipChanged = true; return; }
     }
 
     /// <summary>Moves an item to the top of its sort key (a window opened again).</summary>
-    public static void BringToFront(IRenderItem item) => Register(item);
+    public void BringToFront(IRenderItem item) => Register(item);
 
-    public static void Clear()
+    public void Clear()
     {
         items.Clear();
         sorted.Clear();
@@ -125,7 +157,7 @@ public static class RenderRegistry
     /// <summary>Visible items in draw order: world items first, then overlays; each by (layer value, order, sequence).</summary>
     /// <remarks>Keys can change between calls (a canvas's order), so every call reads each item's key once; the items
     /// are sorted again only when one joined or left or a key moved out of order.</remarks>
-    public static ListView<(IRenderItem Item, long Seq)> InDrawOrder()
+    public ListView<(IRenderItem Item, long Seq)> InDrawOrder()
     {
         bool resort = membershipChanged;
         if (membershipChanged)
@@ -137,11 +169,12 @@ public static class RenderRegistry
             membershipChanged = false;
         }
         bool visibilityChanged = false;
+        var layers = WorldServices.Ambient.Get<SortingLayerTable>();
         for (int i = 0; i < allCount; i++)
         {
             ref var k = ref all[i];
             var item = k.Item;
-            int overlay = item.IsOverlay ? 1 : 0, layer = SortingLayers.ValueOf(item.SortingLayerId), order = item.SortingOrder;
+            int overlay = item.IsOverlay ? 1 : 0, layer = layers.ValueOf(item.SortingLayerId), order = item.SortingOrder;
             bool visible = item.IsVisible;
             if (overlay != k.Overlay || layer != k.Layer || order != k.Order) { k.Overlay = overlay; k.Layer = layer; k.Order = order; resort = true; }
             if (visible != k.Visible) { k.Visible = visible; visibilityChanged = true; }
@@ -156,15 +189,15 @@ public static class RenderRegistry
         return new(sorted);
     }
 
-    private static bool InOrder()
+    private bool InOrder()
     {
         for (int i = 1; i < allCount; i++) if (Keyed.Compare(all[i - 1], all[i]) > 0) return false;
         return true;
     }
 
-    public static bool IsDirty => dirty;
+    public bool IsDirty => dirty;
 
-    public static void DrawAll(IRenderer renderer)
+    public void DrawAll(IRenderer renderer)
     {
         foreach (var (item, _) in InDrawOrder()) item.Draw(renderer);
     }

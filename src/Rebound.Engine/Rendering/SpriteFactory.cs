@@ -6,15 +6,27 @@ namespace Rebound.Engine.Rendering;
 /// <summary>
 /// Builds sprites from painter drawings. A picture is described in design units (logical pixels);
 /// it is rendered at the screen's pixel density so it stays crisp on high-DPI displays, and cached by
-/// key so every caller shares one texture. The cache is emptied when the density changes.
+/// key so every caller of a world shares one texture. The cache is emptied when the density changes.
 /// </summary>
 public static class SpriteFactory
 {
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static float cachedDensity = -1f;
+    /// <summary>One world's sprites.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+        public float CachedDensity = -1f;
+        public float Oversample = 1f;
+    }
+
+    private static State Current => WorldServices.Ambient.Get<State>();
+
+    // Painted pixels by key and density, for the whole process: a picture is the same in every world, and painting
+    // it again for each one (a test run makes hundreds) costs time for nothing. Each world's texture gets a copy.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> painted = new(StringComparer.Ordinal);
+    private static Dictionary<string, Sprite> cache => Current.Cache;
 
     /// <summary>Extra resolution on top of the pixel density (above 1 for sprites shown enlarged).</summary>
-    public static float Oversample { get; set; } = 1f;
+    public static float Oversample { get => Current.Oversample; set => Current.Oversample = value; }
 
     public static int CachedCount => cache.Count;
 
@@ -26,18 +38,23 @@ public static class SpriteFactory
     public static Sprite Get(string key, float designWidth, float designHeight, Action<Painter> paint,
         float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default)
     {
-        float density = MathF.Max(0.25f, Screen.PixelDensity) * MathF.Max(0.25f, Oversample);
-        if (density != cachedDensity) { cache.Clear(); cachedDensity = density; }
+        var state = Current;
+        var cache = state.Cache;
+        float density = MathF.Max(0.25f, Screen.PixelDensity) * MathF.Max(0.25f, state.Oversample);
+        if (density != state.CachedDensity) { cache.Clear(); state.CachedDensity = density; }
         if (cache.TryGetValue(key, out var hit)) return hit;
 
         int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
         int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
-        var pixels = PaintCache.GetOrPaint($"{key}@{density}", w, h, () =>
+        var paintedKey = $"{key}@{density}";
+        var source = painted.GetOrAdd(paintedKey, _ => PaintCache.GetOrPaint(paintedKey, w, h, () =>
         {
             var px = new PixelBuffer(w, h);
             paint(new Painter(px, density));
             return px;
-        });
+        }));
+        var pixels = new PixelBuffer(source.Width, source.Height);
+        source.Rgba.CopyTo(pixels.Rgba, 0);
         var texture = new Texture(pixels, key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         cache[key] = sprite;

@@ -5,12 +5,13 @@ namespace Rebound.Engine.Rendering;
 
 /// <summary>
 /// Sprites from picture files under the asset root ("Art/ball" → assets/Art/ball.png), decoded by the
-/// image decoder the backend installs, premultiplied, cached by path. A missing or undecodable file
-/// yields null with a warning, never an exception.
+/// image decoder the backend installs, premultiplied, cached by path (in the current world). A missing or
+/// undecodable file yields null with a warning, never an exception.
 /// </summary>
 public static class SpriteLoader
 {
-    private static readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, Sprite?>> caches = new(static () => new(StringComparer.Ordinal));
+    private static Dictionary<string, Sprite?> cache => caches.Value;
     private static readonly string[] extensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>

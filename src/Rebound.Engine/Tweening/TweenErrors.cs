@@ -4,23 +4,23 @@ namespace Rebound.Engine.Tweening;
 
 public abstract partial class Tween
 {
-    private static Action<Exception> errorHandler = DefaultErrorHandler;
+    private static readonly WorldLocal<Action<Exception>> errorHandler = new(static () => DefaultErrorHandler);
 
     /// <summary>
-    /// Receives every exception caught inside the tween system. Defaults to writing to standard error;
+    /// Receives every exception caught inside the current world's tweens. Defaults to writing to standard error;
     /// setting null restores the default.
     /// </summary>
     public static Action<Exception> ErrorHandler
     {
-        get => errorHandler;
-        set => errorHandler = value ?? DefaultErrorHandler;
+        get => errorHandler.Value;
+        set => errorHandler.Value = value ?? DefaultErrorHandler;
     }
 
     public static void DefaultErrorHandler(Exception e) => Console.Error.WriteLine($"[Tween] {e}");
 
     internal static void ReportError(Exception e)
     {
-        try { errorHandler(e); }
+        try { errorHandler.Value(e); }
         catch { /* a failing handler must not take the frame down */ }
     }
 

@@ -4,14 +4,13 @@ namespace Rebound.Engine.Tweening;
 
 public sealed class TweenManager
 {
-    // Tweens belong to the thread that runs the frame loop; per-thread keeps parallel test worlds apart.
-    [ThreadStatic] private static TweenManager? current;
+    private static readonly WorldLocal<TweenManager?> current = new();
 
-    /// <summary>The manager new tweens register with (set by the world; tests set their own). Per thread.</summary>
+    /// <summary>The manager new tweens register with (set by the world; tests set their own). Per world.</summary>
     public static TweenManager? Current
     {
-        get => current;
-        set => current = value;
+        get => current.Value;
+        set => current.Value = value;
     }
 
     private readonly List<Tween> live = new(64);

@@ -1,17 +1,19 @@
 // Maps an adapter class name ("DebugAdAdapter") to a constructor, so the configuration picks networks by name
 // without reflection over the whole assembly. Names are matched exactly, case included.
+using Rebound.Engine;
 namespace TavoGames.ad
 {
     public static class AdAdapterRegistry
     {
-        private static readonly Dictionary<string, Func<IAdAdapter>> factories = new(StringComparer.Ordinal);
+        // Each world starts with the built-in adapters.
+        private static readonly WorldLocal<Dictionary<string, Func<IAdAdapter>>> factoriesSlot = new(static () => RegisterDefaults(new(StringComparer.Ordinal)));
+        private static Dictionary<string, Func<IAdAdapter>> factories => factoriesSlot.Value;
 
-        static AdAdapterRegistry() => RegisterDefaults();
-
-        private static void RegisterDefaults()
+        private static Dictionary<string, Func<IAdAdapter>> RegisterDefaults(Dictionary<string, Func<IAdAdapter>> factories)
         {
             factories[nameof(DebugAdAdapter)] = () => new DebugAdAdapter();
             factories[nameof(DesktopAdAdapter)] = () => new DesktopAdAdapter();
+            return factories;
         }
 
         /// <summary>Adds or replaces a network adapter class (tests, builds with extra networks).</summary>
@@ -32,7 +34,7 @@ namespace TavoGames.ad
         public static void Reset()
         {
             factories.Clear();
-            RegisterDefaults();
+            RegisterDefaults(factories);
         }
     }
 }

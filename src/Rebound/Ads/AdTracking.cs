@@ -9,10 +9,12 @@ namespace TavoGames.ad
     public static class AdTracking
     {
         /// <summary>The dispatcher's entry: (eventName, parameters or null, ad-info parameters or null).</summary>
-        public static Action<string, Dictionary<string, string>?, Dictionary<string, string>?>? EventSink;
+        private static readonly WorldLocal<Action<string, Dictionary<string, string>?, Dictionary<string, string>?>?> eventSinkSlot = new();
+        public static Action<string, Dictionary<string, string>?, Dictionary<string, string>?>? EventSink { get => eventSinkSlot.Value; set => eventSinkSlot.Value = value; }
 
         /// <summary>The event tracker's direct entry, used by the debug adapter: (eventName, parameters or null).</summary>
-        public static Action<string, Dictionary<string, string>?>? DirectSink;
+        private static readonly WorldLocal<Action<string, Dictionary<string, string>?>?> directSinkSlot = new();
+        public static Action<string, Dictionary<string, string>?>? DirectSink { get => directSinkSlot.Value; set => directSinkSlot.Value = value; }
 
         public static void trackEvent(string eventName, Dictionary<string, string>? parameters)
         {

@@ -1,12 +1,14 @@
 // The game screens' gate to ads: shows a rewarded video (or an interstitial) when one is ready and runs the
 // caller's continuation when it closes; when none is ready it tells the player why, escalating the advice
 // after many failures in a row.
+using Rebound.Engine;
 using TavoGames.ad;
 using TavoGames.Config;
 
 public class BrickADManager
 {
-    private static BrickADManager? instance;
+    private static readonly WorldLocal<BrickADManager?> instanceSlot = new();
+    private static BrickADManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static BrickADManager Instance => instance ??= new BrickADManager();
 

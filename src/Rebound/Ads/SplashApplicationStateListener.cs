@@ -20,7 +20,7 @@ namespace TavoGames.ad
         {
             // The preference store is not safe to use from two threads; a notice from another thread is
             // handled on the main thread instead.
-            if (World.Current == null && mainThread != null)
+            if (mainThread != null && World.Current is not { IsLoopThread: true })
             {
                 mainThread.Enqueue(Handle);
                 return;

@@ -19,7 +19,8 @@ public partial class SoundManager : Component
     public const string MissingClipLog = "音频未找到";
 
     /// <summary>The live instance (null before the scene creates one and after it is destroyed).</summary>
-    public static SoundManager? Instance;
+    private static readonly WorldLocal<SoundManager?> instanceSlot = new();
+    public static SoundManager? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public DateTime lastPlayBallColliderTime;
     public readonly List<AudioSource> audioSources = new();

@@ -12,7 +12,8 @@ namespace TavoGames.Config
         public const string CHANNEL_ID_KEY = "__CHANNEL_ID__";
         public const string CHANNEL_META_KEY = "TVChannelID";
 
-        private static AppConfig? instance;
+        private static readonly WorldLocal<AppConfig?> instanceSlot = new();
+        private static AppConfig? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public string applicationID = "";
         public string fakeApplicationID = "";

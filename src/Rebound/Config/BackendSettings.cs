@@ -13,12 +13,18 @@ namespace TavoGames.Config
         public const string ConfigPathFormat = "/config/GameConfig.json?version={0}&t={1}";
 
         /// <summary>The backend's base address without a trailing slash; "" when none is configured.</summary>
-        public static string Url { get; private set; } = "";
+        private static readonly WorldLocal<string> urlSlot = new(static () => "");
+        public static string Url { get { ReadEnvironment(); return urlSlot.Value; } private set => urlSlot.Value = value; }
 
         public static bool IsSet => Url.Length > 0;
 
-        static BackendSettings()
+        private static readonly WorldLocal<bool> environmentRead = new();
+
+        /// <summary>Each world starts from the environment's backend, if one is named there.</summary>
+        internal static void ReadEnvironment()
         {
+            if (environmentRead.Value) return;
+            environmentRead.Value = true;
             var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
             if (!string.IsNullOrWhiteSpace(fromEnvironment))
             {
@@ -33,6 +39,7 @@ namespace TavoGames.Config
         /// </summary>
         public static string? Use(string? url)
         {
+            ReadEnvironment();
             url = url?.Trim() ?? "";
             if (url.Length == 0)
             {

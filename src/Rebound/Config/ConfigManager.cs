@@ -16,17 +16,23 @@ namespace TavoGames.Config
         public const string LocalConfigPath = "Configs/GameConfig/GameConfig";
 
         /// <summary>Wait between attempts while no configuration at all is available.</summary>
-        public static float LocalRetrySeconds = 5f;
+        private static readonly WorldLocal<float> localRetrySecondsSlot = new(static () => 5f);
+        public static float LocalRetrySeconds { get => localRetrySecondsSlot.Value; set => localRetrySecondsSlot.Value = value; }
         /// <summary>First wait between attempts to reach the server once a configuration is in force; it doubles per failure.</summary>
-        public static float RemoteRetrySeconds = 1f;
+        private static readonly WorldLocal<float> remoteRetrySecondsSlot = new(static () => 1f);
+        public static float RemoteRetrySeconds { get => remoteRetrySecondsSlot.Value; set => remoteRetrySecondsSlot.Value = value; }
         /// <summary>Longest wait between attempts to reach the server.</summary>
-        public static float MaxRemoteRetrySeconds = 60f;
+        private static readonly WorldLocal<float> maxRemoteRetrySecondsSlot = new(static () => 60f);
+        public static float MaxRemoteRetrySeconds { get => maxRemoteRetrySecondsSlot.Value; set => maxRemoteRetrySecondsSlot.Value = value; }
         /// <summary>How long the first load waits for the server before the shipped document takes effect (the request goes on).</summary>
-        public static float LocalGraceSeconds = 1.5f;
+        private static readonly WorldLocal<float> localGraceSecondsSlot = new(static () => 1.5f);
+        public static float LocalGraceSeconds { get => localGraceSecondsSlot.Value; set => localGraceSecondsSlot.Value = value; }
         /// <summary>Picks the jitter of the retry waits (0..1); tests may fix it.</summary>
-        public static Func<double> Jitter = () => Random.Shared.NextDouble();
+        private static readonly WorldLocal<Func<double>> jitterSlot = new(static () => () => Random.Shared.NextDouble());
+        public static Func<double> Jitter { get => jitterSlot.Value; set => jitterSlot.Value = value; }
 
-        private static ConfigManager<T>? instance;
+        private static readonly WorldLocal<ConfigManager<T>?> instanceSlot = new();
+        private static ConfigManager<T>? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         private T? config;
         private GameConfigGroup<T>? _configGroup;

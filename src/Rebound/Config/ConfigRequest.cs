@@ -1,12 +1,14 @@
 // One HTTP GET of the configuration document. The exchange runs on the thread pool; the loader's routine
 // polls IsDone once per frame and reads the outcome on the main thread, so no callback crosses threads.
 // Requests are bounded in time and size so a silent or hostile server cannot stall or flood the loader.
+using Rebound.Engine;
 namespace TavoGames.Config
 {
     public sealed class ConfigRequest
     {
         /// <summary>Whole-request time limit; without one a server that never answers would stall the load for good.</summary>
-        public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+        private static readonly WorldLocal<TimeSpan> timeoutSlot = new(static () => TimeSpan.FromSeconds(10));
+        public static TimeSpan Timeout { get => timeoutSlot.Value; set => timeoutSlot.Value = value; }
 
         /// <summary>Largest accepted body; a configuration document is a few kilobytes.</summary>
         public const int MaxBodyBytes = Rebound.Engine.Platform.HttpPolicy.ConfigReplyBytes;

@@ -9,10 +9,12 @@ namespace TavoGames.Config
     public static class GameConfigHelper
     {
         /// <summary>The published configuration; null until the loader publishes one.</summary>
-        public static IGameConfig? Instance { get; private set; }
+        private static readonly WorldLocal<IGameConfig?> instanceSlot = new();
+        public static IGameConfig? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
         /// <summary>The cached text of the shipped default document.</summary>
-        public static string? configText;
+        private static readonly WorldLocal<string?> configTextSlot = new();
+        public static string? configText { get => configTextSlot.Value; set => configTextSlot.Value = value; }
 
         public static void SetGameConfig(IGameConfig? gameConfig) => Instance = gameConfig;
 

@@ -1,12 +1,14 @@
 // Desktop stand-in for the phone's "system language". The projects run with invariant globalization, so
 // CultureInfo only knows the invariant culture; the POSIX locale variables are read first, in the order
 // gettext uses for message texts, and the UI culture's name is the last resort.
+using Rebound.Engine;
 using System.Globalization;
 
 public static class DeviceLanguage
 {
     /// <summary>When set, <see cref="Current"/> returns it instead of detecting (tests, a command-line switch).</summary>
-    public static SystemLanguage? Override { get; set; }
+    private static readonly WorldLocal<SystemLanguage?> overrideSlot = new();
+    public static SystemLanguage? Override { get => overrideSlot.Value; set => overrideSlot.Value = value; }
 
     public static SystemLanguage Current =>
         Override ?? Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);

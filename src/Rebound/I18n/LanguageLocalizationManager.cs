@@ -32,10 +32,16 @@ namespace tavo
         public static readonly int[] MenuOrder = [1, 0, 2, 3, 4];
 
         /// <summary>A language number that wins over the stored choice and the device for this run (<c>--lang</c>).</summary>
-        public static int? RunOverride { get; set; }
+        private static readonly WorldLocal<int?> runOverrideSlot = new();
+        public static int? RunOverride { get => runOverrideSlot.Value; set => runOverrideSlot.Value = value; }
 
         /// <summary>Raised after <see cref="SetLanguage"/> changed the column; open windows refill their texts.</summary>
-        public static event Action? LanguageChanged;
+        private static readonly WorldLocal<Action?> languageChangedHandlers = new();
+        public static event Action? LanguageChanged
+        {
+            add => languageChangedHandlers.Value += value;
+            remove => languageChangedHandlers.Value -= value;
+        }
 
         /// <summary>The language number of a short code ("zh", "en", "ja", "pt", "ko"), or -1.</summary>
         public static int NumberOfCode(string? code) =>
@@ -80,7 +86,7 @@ namespace tavo
             bool changed = localization == null || number != currentLanguage;
             localization = null;
             LoadLocalization(number);
-            if (changed) LanguageChanged?.Invoke();
+            if (changed) languageChangedHandlers.Value?.Invoke();
         }
 
         /// <summary>The language a load picks: the run's override, else the stored choice, else the device's.</summary>

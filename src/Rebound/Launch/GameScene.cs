@@ -10,7 +10,8 @@ public static class GameScene
     /// <summary>Half the camera's view height in world units.</summary>
     public const float CameraSize = ScreenFit.CameraSize;
 
-    private static bool templatesRegistered;
+    private static readonly WorldLocal<bool> templatesRegisteredSlot = new();
+    private static bool templatesRegistered { get => templatesRegisteredSlot.Value; set => templatesRegisteredSlot.Value = value; }
 
     public static void RegisterTemplates()
     {
@@ -29,7 +30,6 @@ public static class GameScene
     {
         World.Current = world;
         RegisterTemplates();
-        ResetProcessState();
         TavoGames.Tracking.TrackingStartUp.Run();
         TavoGames.ad.AdTracking.EventSink = (name, parameters, info) =>
             TavoGames.Tracking.DataTrackingManager.Instance?.trackEvent(name, parameters, info);
@@ -67,25 +67,6 @@ public static class GameScene
         // The flow manager comes last: its start opens level select once everything else exists.
         refs.Brick = new SceneObject("BrickManager").AddComponent<BrickManager>();
         return refs;
-    }
-
-    /// <summary>Process-wide state a fresh scene must not inherit from a previous one (tests build many).</summary>
-    private static void ResetProcessState()
-    {
-        RenderRegistry.Clear();
-        PoolManager.Reset();
-        DrawRay.Reset();
-        MapManager.Reset();
-        PlayerDataManager.Reset();
-        TavoGames.Config.ConfigManager<BrickConfig>.Reset();
-        GameSetting.leftBound = GameSetting.rightBound = GameSetting.topBound = GameSetting.bottomBound = 0;
-        GameSetting.ScreenRate = -1f;
-        TavoGames.Tracking.TavoDataTracker.Reset();
-        TavoGames.Net.ErrorReport.Shutdown();
-        BrickADManager.Reset();
-        TavoGames.ad.DesktopApplicationState.Reset();
-        WheelServices.Reset();
-        tavo.NetworkManager.Reset();
     }
 }
 

@@ -5,7 +5,8 @@ using Rebound.Engine.Rendering;
 
 public class ImageManager : Component
 {
-    public static ImageManager? Instance { get; private set; }
+    private static readonly WorldLocal<ImageManager?> instanceSlot = new();
+    public static ImageManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>World size of a ball picture: one ball diameter.</summary>
     public const float BallWorldSize = 2 * GameSetting.BallRadius;

@@ -20,7 +20,8 @@ public class PlayerDataManager
     public const string PLAYER_LEVEL_DATA = "PLAYER_LEVEL_DATA";
     public const string PLAYER_PROPS_DATA = "PLAYER_PROPS_DATA";
 
-    private static PlayerDataManager? instance;
+    private static readonly WorldLocal<PlayerDataManager?> instanceSlot = new();
+    private static PlayerDataManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static PlayerDataManager Instance => instance ??= new PlayerDataManager();
 
     /// <summary>Lucky-wheel spins left today (set by the cash-reward server's replies).</summary>
@@ -78,14 +79,19 @@ public class PlayerDataManager
         if (isBroadEvent) GameSetting.PlayerDiamondChangeFEvent.BroadCastEvent();
     }
 
+    private static readonly WorldLocal<Action?> notEnoughDiamondsHandlers = new();
     /// <summary>Raised when a purchase is refused for want of diamonds (the UI layer shows the toast).</summary>
-    public static event Action? NotEnoughDiamonds;
+    public static event Action? NotEnoughDiamonds
+    {
+        add => notEnoughDiamondsHandlers.Value += value;
+        remove => notEnoughDiamondsHandlers.Value -= value;
+    }
 
     public bool BuySth(int num)
     {
         if (PlayerDiamond < num)
         {
-            NotEnoughDiamonds?.Invoke();
+            notEnoughDiamondsHandlers.Value?.Invoke();
             return false;
         }
         AddDiamond(-num, true);

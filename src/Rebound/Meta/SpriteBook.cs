@@ -1,3 +1,4 @@
+using Rebound.Engine;
 using System.Collections.Concurrent;
 using Rebound.Engine.Rendering.Procedural;
 // Turns painted pictures into sprites once and shares them: each picture is rendered at a fixed pixel
@@ -13,7 +14,8 @@ public static class SpriteBook
     /// <summary>Pixels per unit of interface pictures: windows size them by their rectangles.</summary>
     public const float InterfacePixelsPerUnit = 100f;
 
-    private static readonly Dictionary<(string Id, int Pixels, float Ppu), Sprite> cache = new();
+    private static readonly WorldLocal<Dictionary<(string Id, int Pixels, float Ppu), Sprite>> cacheSlot = new(static () => new());
+    private static Dictionary<(string Id, int Pixels, float Ppu), Sprite> cache => cacheSlot.Value;
 
     public static int CachedCount => cache.Count;
 
@@ -42,8 +44,17 @@ public static class SpriteBook
 
     public static void Clear() => cache.Clear();
 
-    private static PixelBuffer Paint(string artId, int pixels) =>
-        PaintCache.GetOrPaint("art:" + artId, pixels, pixels, () => ArtCatalog.Render(artId, pixels));
+    // Painted pictures for the whole process: the same in every world, so a world copies them instead of painting again.
+    private static readonly ConcurrentDictionary<(string Id, int Pixels), PixelBuffer> paintedOnce = new();
+
+    private static PixelBuffer Paint(string artId, int pixels)
+    {
+        var source = paintedOnce.GetOrAdd((artId, pixels), static k =>
+            PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels)));
+        var copy = new PixelBuffer(source.Width, source.Height);
+        source.Rgba.CopyTo(copy.Rgba, 0);
+        return copy;
+    }
 
     /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
     public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>

@@ -1,12 +1,15 @@
 // The switch pictures as shared sprites, each painted once. Kept apart from the painting so the art
 // sheet tool can compile the pictures without the engine's sprite types.
+using Rebound.Engine;
 using Rebound.Engine.Rendering;
 using Rebound.Engine.Rendering.Procedural;
 
 public static partial class SwitchArt
 {
-    private static readonly Dictionary<(bool Music, bool On), Sprite> sprites = new();
-    private static Sprite? settings;
+    private static readonly WorldLocal<Dictionary<(bool Music, bool On), Sprite>> spritesSlot = new(static () => new());
+    private static Dictionary<(bool Music, bool On), Sprite> sprites => spritesSlot.Value;
+    private static readonly WorldLocal<Sprite?> settingsSlot = new();
+    private static Sprite? settings { get => settingsSlot.Value; set => settingsSlot.Value = value; }
 
     public static Sprite Settings => settings ??= ToSprite(Gear(SpriteBook.InterfacePixels), "ui/switch-settings");
 

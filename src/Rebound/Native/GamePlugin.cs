@@ -7,10 +7,12 @@ namespace tavo
 {
     public static class GamePlugin
     {
-        private static readonly Dictionary<string, string> metaData = new(StringComparer.Ordinal);
+        private static readonly WorldLocal<Dictionary<string, string>> metaDataSlot = new(static () => new(StringComparer.Ordinal));
+        private static Dictionary<string, string> metaData => metaDataSlot.Value;
 
         /// <summary>Supplies the device id that stands in for the Android id; null means none.</summary>
-        public static Func<string?>? AndroidIdSource { get; set; }
+        private static readonly WorldLocal<Func<string?>?> androidIdSourceSlot = new();
+        public static Func<string?>? AndroidIdSource { get => androidIdSourceSlot.Value; set => androidIdSourceSlot.Value = value; }
 
         /// <summary>Sets (or, with null, removes) a meta-data value that <see cref="getAndroidMetaData"/> answers.</summary>
         public static void SetMetaData(string key, string? value)

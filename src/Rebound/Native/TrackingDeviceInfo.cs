@@ -3,6 +3,7 @@
 // model and operating system text, a random unique device identifier made once and kept in the preference
 // store (never derived from hardware), and network reachability from the network interfaces. A launcher or a
 // test may replace any of them.
+using Rebound.Engine;
 using System.Net.NetworkInformation;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -19,11 +20,14 @@ namespace tavo
         public const string ReachableViaCarrierDataNetwork = "ReachableViaCarrierDataNetwork";
         public const string ReachableViaLocalAreaNetwork = "ReachableViaLocalAreaNetwork";
 
-        public static Func<string>? PackageIdSource { get; set; }
-        public static Func<string>? ReachabilitySource { get; set; }
+        private static readonly WorldLocal<Func<string>?> packageIdSourceSlot = new();
+        public static Func<string>? PackageIdSource { get => packageIdSourceSlot.Value; set => packageIdSourceSlot.Value = value; }
+        private static readonly WorldLocal<Func<string>?> reachabilitySourceSlot = new();
+        public static Func<string>? ReachabilitySource { get => reachabilitySourceSlot.Value; set => reachabilitySourceSlot.Value = value; }
 
         /// <summary>The application id the app configuration gives (connected by tracking's start-up).</summary>
-        public static Func<string?>? ApplicationIdSource { get; set; }
+        private static readonly WorldLocal<Func<string?>?> applicationIdSourceSlot = new();
+        public static Func<string?>? ApplicationIdSource { get => applicationIdSourceSlot.Value; set => applicationIdSourceSlot.Value = value; }
 
         public static string PackageId
         {

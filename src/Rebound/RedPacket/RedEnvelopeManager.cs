@@ -10,7 +10,8 @@ public partial class RedEnvelopeManager : Component
     public const int RequestTimeout = 5000;
     public const string NetworkErrorTip = "wangluoshibai";
 
-    public static RedEnvelopeManager? Instance { get; private set; }
+    private static readonly WorldLocal<RedEnvelopeManager?> instanceSlot = new();
+    public static RedEnvelopeManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>The server base address chosen at the last <see cref="Init"/>.</summary>
     public string? url;

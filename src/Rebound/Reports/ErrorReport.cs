@@ -11,14 +11,20 @@ namespace TavoGames.Net
 {
     public static class ErrorReport
     {
-        public static float messageUpdateSendInterval = 0.1f;
-        public static int timeOut = 5000;
+        private static readonly WorldLocal<float> messageUpdateSendIntervalSlot = new(static () => 0.1f);
+        public static float messageUpdateSendInterval { get => messageUpdateSendIntervalSlot.Value; set => messageUpdateSendIntervalSlot.Value = value; }
+        private static readonly WorldLocal<int> timeOutSlot = new(static () => 5000);
+        public static int timeOut { get => timeOutSlot.Value; set => timeOutSlot.Value = value; }
 
         private static readonly object gate = new();
-        private static DateTime lastPostTime = DateTime.MinValue;
-        private static Dictionary<string, string> errDic = new(StringComparer.Ordinal);
-        private static string userInfo = "";
-        private static bool subscribed;
+        private static readonly WorldLocal<DateTime> lastPostTimeSlot = new(static () => DateTime.MinValue);
+        private static DateTime lastPostTime { get => lastPostTimeSlot.Value; set => lastPostTimeSlot.Value = value; }
+        private static readonly WorldLocal<Dictionary<string, string>> errDicSlot = new(static () => new(StringComparer.Ordinal));
+        private static Dictionary<string, string> errDic { get => errDicSlot.Value; set => errDicSlot.Value = value; }
+        private static readonly WorldLocal<string> userInfoSlot = new(static () => "");
+        private static string userInfo { get => userInfoSlot.Value; set => userInfoSlot.Value = value; }
+        private static readonly WorldLocal<bool> subscribedSlot = new();
+        private static bool subscribed { get => subscribedSlot.Value; set => subscribedSlot.Value = value; }
 
         public static string UserInfo { get { lock (gate) return userInfo; } }
 

@@ -1,11 +1,13 @@
 // Posts the event tracker's records to the event collector, one record per post.
+using Rebound.Engine;
 using System.Text;
 
 namespace TavoGames.Net
 {
     public sealed class EventReport : HttpReport
     {
-        private static EventReport? instance;
+        private static readonly WorldLocal<EventReport?> instanceSlot = new();
+        private static EventReport? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
         private static readonly object gate = new();
 
         private EventReport() => severUrl = ReportSettings.EventReportUrl;

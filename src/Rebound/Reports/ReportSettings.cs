@@ -15,7 +15,8 @@ namespace TavoGames.Net
         public const string ErrorPath = "/MusicError";
         public const string EventPath = "/event";
 
-        private static Document? loaded;
+        private static readonly WorldLocal<Document?> loadedSlot = new();
+        private static Document? loaded { get => loadedSlot.Value; set => loadedSlot.Value = value; }
 
         public sealed class Document
         {
@@ -23,10 +24,12 @@ namespace TavoGames.Net
             public string eventReportHost = "";
         }
 
-        /// <summary>Replaces the shipped settings (tests); null reads the resource again on next use.</summary>
-        public static Document? Override { get; set; }
+        /// <summary>Replaces the shipped settings (launchers, tests); null reads the resource again on next use.</summary>
+        private static readonly WorldLocal<Document?> overrideSlot = new();
+        public static Document? Override { get => overrideSlot.Value; set => overrideSlot.Value = value; }
 
-        private static Document? backend;
+        private static readonly WorldLocal<Document?> backendSlot = new();
+        private static Document? backend { get => backendSlot.Value; set => backendSlot.Value = value; }
 
         public static string ErrorReportUrl => BuildUrl(Current.errorReportHost, ErrorPath);
         public static string EventReportUrl => BuildUrl(Current.eventReportHost, EventPath);

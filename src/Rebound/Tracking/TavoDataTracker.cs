@@ -20,11 +20,15 @@ namespace TavoGames.Tracking
         public static readonly IReadOnlyList<string> defaultAtadInfoParameters =
             ["adsource_index", "adsource_price", "publisher_revenue", "adunit_format", "channel"];
 
-        public static bool IsRegister { get; private set; }
-        public static bool IsTrackInit { get; private set; }
+        private static readonly WorldLocal<bool> isRegisterSlot = new();
+        public static bool IsRegister { get => isRegisterSlot.Value; private set => isRegisterSlot.Value = value; }
+        private static readonly WorldLocal<bool> isTrackInitSlot = new();
+        public static bool IsTrackInit { get => isTrackInitSlot.Value; private set => isTrackInitSlot.Value = value; }
 
-        public static Dictionary<string, string> userInfo = new(StringComparer.Ordinal);
-        public static Dictionary<string, string> allUserInfo = new(StringComparer.Ordinal);
+        private static readonly WorldLocal<Dictionary<string, string>> userInfoSlot = new(static () => new(StringComparer.Ordinal));
+        public static Dictionary<string, string> userInfo { get => userInfoSlot.Value; set => userInfoSlot.Value = value; }
+        private static readonly WorldLocal<Dictionary<string, string>> allUserInfoSlot = new(static () => new(StringComparer.Ordinal));
+        public static Dictionary<string, string> allUserInfo { get => allUserInfoSlot.Value; set => allUserInfoSlot.Value = value; }
 
         public TavoDataTracker() => IsRegister = true;
 

@@ -40,8 +40,8 @@ public sealed class Probe : ILifetime, IColored, IFillable, IAlphaGroup
     public float Value { get; set; }
 }
 
-/// <summary>Tests that install an error handler run alone, so no other test's report reaches it.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>Tests that install an error handler (each flow has its own, so other tests' reports do not reach it).</summary>
+[CollectionDefinition(Name)]
 public sealed class TweenErrorHookCollection
 {
     public const string Name = "Tween error hook";

@@ -8,6 +8,7 @@ public class BrickADManagerTests
     private static (AdFixture F, FakeAdAdapter Fake) Setup(SystemLanguage language, bool network = true)
     {
         var f = new AdFixture();
+        LocalizationTemplates.Register();
         DeviceLanguage.Override = language;
         AdNetworkStatus.ReachableOverride = () => network;
         f.Ads.InitAd([AdFixture.Net("fake")], AdFixture.Game());
@@ -44,7 +45,6 @@ public class BrickADManagerTests
     {
         var (f, _) = Setup(language, network);
         using var __ = f;
-        LocalizationTemplates.Register();
         BrickADManager.Instance.noAdTipsCount = language == SystemLanguage.English ? 40 : 0;
         BrickADManager.Instance.ShowRewardVideo("Wheel", null);
         Assert.Equal(expected, TipsManager.LastTip);

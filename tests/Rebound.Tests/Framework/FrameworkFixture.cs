@@ -1,11 +1,11 @@
 // A running headless world for framework tests (its frame loop also runs the tweens), with the log captured.
-// The framework's singletons are class-level, so these tests run one at a time.
+// The framework's singletons belong to each test's world, so these tests run beside the others.
 using Rebound.Engine;
 using Rebound.Engine.Hosting;
 
 namespace Rebound.Tests.Framework;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class FrameworkCollection
 {
     public const string Name = "UI framework";

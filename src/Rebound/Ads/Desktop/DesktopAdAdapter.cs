@@ -53,7 +53,7 @@ namespace TavoGames.ad
             }
             if (slot.ready && !isIgnoreReady) return;
             var world = World.Current;
-            if (world == null)
+            if (world == null || !world.IsLoopThread)
             {
                 Log.Warning("Desktop ad load outside the main thread ignored.");
                 return;

@@ -6,7 +6,8 @@ namespace tavo.uiframework
 {
     public abstract class ComponentSingleton<T> : Component where T : ComponentSingleton<T>, new()
     {
-        protected static T? instance;
+        private static readonly WorldLocal<T?> instanceSlot = new();
+        protected static T? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public static T GetInstance()
         {

@@ -7,7 +7,8 @@ namespace tavo.uiframework
 {
     public class ListPool
     {
-        private static ListPool? instance;
+        private static readonly WorldLocal<ListPool?> instanceSlot = new();
+        private static ListPool? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public readonly List<IListItem> listPool = new();
         public readonly SceneObject pool;

@@ -8,9 +8,10 @@ public partial class BallManager
     /// <summary>A release further than this from straight up fires nothing.</summary>
     public const float ShootMaxReleaseAngle = 90f;
 
+    private static readonly WorldLocal<Func<bool>?> pointerTakenSlot = new();
     /// <summary>True while something on screen takes the pointer from the field: the cash-reward packet
     /// (connected at start-up).</summary>
-    public static Func<bool>? PointerTaken { get; set; }
+    public static Func<bool>? PointerTaken { get => pointerTakenSlot.Value; set => pointerTakenSlot.Value = value; }
 
     // The clocks that decide play (super aim, speed-ups) run on the fixed step: the same at every frame rate.
     protected override void OnFixedUpdate()

@@ -11,7 +11,8 @@ using Rebound.Engine.Rendering;
 /// </summary>
 public partial class BallManager : Component
 {
-    public static BallManager? Instance { get; private set; }
+    private static readonly WorldLocal<BallManager?> instanceSlot = new();
+    public static BallManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>Height of the count text above the launch point.</summary>
     public const float CountTextOffsetY = 0.32675f;
@@ -225,12 +226,17 @@ public partial class BallManager : Component
     }
 
     /// <summary>A shot is fired toward the point given (what a recorded game keeps of the player's aim).</summary>
-    public static event Action<Vector2>? ShotStarted;
+    private static readonly WorldLocal<Action<Vector2>?> shotStartedHandlers = new();
+    public static event Action<Vector2>? ShotStarted
+    {
+        add => shotStartedHandlers.Value += value;
+        remove => shotStartedHandlers.Value -= value;
+    }
 
     /// <summary>Fires every ball toward <paramref name="endPos"/>, the last of the list first, one every shot interval.</summary>
     public void Shoot(Vector2 endPos)
     {
-        ShotStarted?.Invoke(endPos);
+        shotStartedHandlers.Value?.Invoke(endPos);
         // A take-back returns the game to this moment.
         BlockManager.Instance?.SaveShotStart();
         if (shootRoutine is { IsDone: false }) shootRoutine.Stop();

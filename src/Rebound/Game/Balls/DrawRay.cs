@@ -11,7 +11,8 @@ using Rebound.Engine.Rendering.Procedural;
 /// </summary>
 public class DrawRay
 {
-    private static DrawRay? instance;
+    private static readonly WorldLocal<DrawRay?> instanceSlot = new();
+    private static DrawRay? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static DrawRay Instance => instance ??= new DrawRay();
 
     /// <summary>Forgets the line and its dots (a new scene: the old dots belong to the old one).</summary>

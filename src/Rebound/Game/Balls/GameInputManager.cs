@@ -12,9 +12,11 @@ using tavo.uiframework;
 /// </summary>
 public class GameInputManager : Component
 {
-    public static readonly FEvent<InputType> gameInputEvent = new();
+    private static readonly WorldLocal<FEvent<InputType>> gameInputEventSlot = new(static () => new());
+    public static FEvent<InputType> gameInputEvent => gameInputEventSlot.Value;
 
-    public static GameInputManager? Instance { get; private set; }
+    private static readonly WorldLocal<GameInputManager?> instanceSlot = new();
+    public static GameInputManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>Screen pixels a press must travel before it counts as aiming (the UI's drag threshold).</summary>
     public const float DragThreshold = 10f;

@@ -8,11 +8,17 @@ using Rebound.Engine;
 /// </summary>
 public partial class BlockManager : Component
 {
-    public static BlockManager? Instance { get; private set; }
+    private static readonly WorldLocal<BlockManager?> instanceSlot = new();
+    public static BlockManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
+    private static readonly WorldLocal<Action?> rowAdvanceSettledHandlers = new();
     /// <summary>Raised when a row advance settles without a warning: when the cash-reward feature may offer a
     /// packet (connected at start-up).</summary>
-    public static event Action? RowAdvanceSettled;
+    public static event Action? RowAdvanceSettled
+    {
+        add => rowAdvanceSettledHandlers.Value += value;
+        remove => rowAdvanceSettledHandlers.Value -= value;
+    }
 
     public Block[][]? mapBlocks;
     public List<BlockData>? needRemoveBlocks;
@@ -293,7 +299,7 @@ public partial class BlockManager : Component
             GameSetting.BlockWarningEvent.BroadCastEvent();
             SoundManager.PlaySound("timeWarn");
         }
-        else RowAdvanceSettled?.Invoke();
+        else rowAdvanceSettledHandlers.Value?.Invoke();
         isMove = false;
     }
 

@@ -8,7 +8,8 @@ using Rebound.Engine.Physics;
 /// </summary>
 public class BoundManager : Component
 {
-    public static BoundManager? Instance { get; private set; }
+    private static readonly WorldLocal<BoundManager?> instanceSlot = new();
+    public static BoundManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public SceneObject? TopBoundObj, BottomBoundObj, LeftBoundObj, RightBoundObj;
     private BoxCollider2D? top, bottom, left, right;

@@ -8,7 +8,8 @@ using TavoGames.Config;
 /// </summary>
 public class LevelManager : Component
 {
-    public static LevelManager? Instance { get; private set; }
+    private static readonly WorldLocal<LevelManager?> instanceSlot = new();
+    public static LevelManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public int _currLevel = 1;
     public LevelData? _levelData;

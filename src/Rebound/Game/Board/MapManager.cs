@@ -1,9 +1,11 @@
+using Rebound.Engine;
 using System.Numerics;
 
 /// <summary>The field's cell geometry, computed once from the field bounds.</summary>
 public class MapManager
 {
-    private static MapManager? instance;
+    private static readonly WorldLocal<MapManager?> instanceSlot = new();
+    private static MapManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static MapManager Instance => instance ??= new MapManager();
 
     public float mapWidth;

@@ -13,7 +13,8 @@ public enum PoolType
 /// <summary>Reuse of balls, aim dots, blocks and warning marks made from their "Prefabs/" templates.</summary>
 public class PoolManager
 {
-    private static PoolManager? instance;
+    private static readonly WorldLocal<PoolManager?> instanceSlot = new();
+    private static PoolManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static PoolManager Instance => instance ??= new PoolManager();
 
     public readonly Dictionary<PoolType, List<SceneObject>> poolDis = new();

@@ -9,7 +9,8 @@ using tavo.uiframework;
 /// </summary>
 public class BrickManager : Component
 {
-    public static BrickManager? Instance { get; private set; }
+    private static readonly WorldLocal<BrickManager?> instanceSlot = new();
+    public static BrickManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>The in-game layout rectangle whose size is the field when the field comes from the layout.</summary>
     public RectTransform? bound;
@@ -19,11 +20,13 @@ public class BrickManager : Component
     public GameMode gameMode = GameMode.Normal;
     public bool isGameStart;
 
+    private static readonly WorldLocal<Action<bool>?> keepScreenAwakeSlot = new();
     /// <summary>Keeps the display awake while the game runs (set by the desktop host).</summary>
-    public static Action<bool>? KeepScreenAwake;
+    public static Action<bool>? KeepScreenAwake { get => keepScreenAwakeSlot.Value; set => keepScreenAwakeSlot.Value = value; }
 
+    private static readonly WorldLocal<IGameScreens?> screensSlot = new();
     /// <summary>The screens play opens (connected by the UI layer at start-up).</summary>
-    public static IGameScreens? Screens { get; set; }
+    public static IGameScreens? Screens { get => screensSlot.Value; set => screensSlot.Value = value; }
 
     protected override void OnAwake()
     {

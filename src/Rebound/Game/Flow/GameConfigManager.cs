@@ -21,18 +21,33 @@ namespace Config
                 BackendSettings.ConfigUrl(AppConfig.Instance?.GetLocalizedConfig()?.configURL),
                 manager.OnConfigLoaded, null, null, manager.OnConfigThirdLoad);
 
+        private static readonly WorldLocal<Action?> loaderStartingHandlers = new();
         /// <summary>Raised as the loader starts, before anything is fetched (the ads get ready; connected at start-up).</summary>
-        public static event Action? LoaderStarting;
+        public static event Action? LoaderStarting
+        {
+            add => loaderStartingHandlers.Value += value;
+            remove => loaderStartingHandlers.Value -= value;
+        }
 
+        private static readonly WorldLocal<Action<BrickConfig>?> configArrivedHandlers = new();
         /// <summary>Raised when a configuration arrives, before it counts as loaded (the ads take their units from it).</summary>
-        public static event Action<BrickConfig>? ConfigArrived;
+        public static event Action<BrickConfig>? ConfigArrived
+        {
+            add => configArrivedHandlers.Value += value;
+            remove => configArrivedHandlers.Value -= value;
+        }
 
+        private static readonly WorldLocal<Action<RedPacketConfig>?> redPacketOpenedHandlers = new();
         /// <summary>Raised when a configuration has the cash reward on (the feature starts with it).</summary>
-        public static event Action<RedPacketConfig>? RedPacketOpened;
+        public static event Action<RedPacketConfig>? RedPacketOpened
+        {
+            add => redPacketOpenedHandlers.Value += value;
+            remove => redPacketOpenedHandlers.Value -= value;
+        }
 
         public void Init()
         {
-            LoaderStarting?.Invoke();
+            loaderStartingHandlers.Value?.Invoke();
             var appConfig = AppConfig.Instance;
             if (appConfig != null) TavoGames.Tracking.DataTrackingManager.Instance?.Init(appConfig);
             StartLoader?.Invoke(this);
@@ -40,7 +55,7 @@ namespace Config
 
         public void OnConfigLoaded(BrickConfig config)
         {
-            ConfigArrived?.Invoke(config);
+            configArrivedHandlers.Value?.Invoke(config);
             isLoadConfig = true;
             InitRedPacket(config);
             GameSetting.ConfigLoadOverEvent.BroadCastEvent();
@@ -52,7 +67,7 @@ namespace Config
         {
             config ??= ConfigManager<BrickConfig>.Instance.GetConfig();
             if (config.redPacketConfig == null || !config.redPacketConfig.isOpenRedEnvelope) return;
-            RedPacketOpened?.Invoke(config.redPacketConfig);
+            redPacketOpenedHandlers.Value?.Invoke(config.redPacketConfig);
         }
     }
 }

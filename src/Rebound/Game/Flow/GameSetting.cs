@@ -45,27 +45,49 @@ public static class GameSetting
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
 
-    public static bool isUICalc;
-    public static float BallColliderInterval = 0.05f;
-    public static float LAYER_TEXT_EFFECT = 40f;
-    public static float leftBound, rightBound, topBound, bottomBound;
-    public static float ScreenRate = -1f;
+    private static readonly WorldLocal<bool> isUICalcSlot = new(static () => false);
+    public static bool isUICalc { get => isUICalcSlot.Value; set => isUICalcSlot.Value = value; }
+    private static readonly WorldLocal<float> ballColliderIntervalSlot = new(static () => 0.05f);
+    public static float BallColliderInterval { get => ballColliderIntervalSlot.Value; set => ballColliderIntervalSlot.Value = value; }
+    private static readonly WorldLocal<float> layerTextEffectSlot = new(static () => 40f);
+    public static float LAYER_TEXT_EFFECT { get => layerTextEffectSlot.Value; set => layerTextEffectSlot.Value = value; }
+    private static readonly WorldLocal<float> leftBoundSlot = new(), rightBoundSlot = new(), topBoundSlot = new(), bottomBoundSlot = new();
+    public static float leftBound { get => leftBoundSlot.Value; set => leftBoundSlot.Value = value; }
+    public static float rightBound { get => rightBoundSlot.Value; set => rightBoundSlot.Value = value; }
+    public static float topBound { get => topBoundSlot.Value; set => topBoundSlot.Value = value; }
+    public static float bottomBound { get => bottomBoundSlot.Value; set => bottomBoundSlot.Value = value; }
+    private static readonly WorldLocal<float> screenRateSlot = new(static () => -1f);
+    public static float ScreenRate { get => screenRateSlot.Value; set => screenRateSlot.Value = value; }
 
-    public static readonly FEvent LevelChangeFEvent = new();
-    public static readonly FEvent AddSpeedFEvent = new();
-    public static readonly FEvent PlayerDiamondChangeFEvent = new();
-    public static readonly FEvent SoundChangeFEvent = new();
-    public static readonly FEvent MusicChangeFEvent = new();
-    public static readonly FEvent PlayerBallChangeFEvent = new();
-    public static readonly FEvent BallFlyStateChangeEvent = new();
-    public static readonly FEvent BallShootRoundChangeEvent = new();
-    public static readonly FEvent PlayerCurrLevelTotalScoreChange = new();
-    public static readonly FEvent BlockWarningEvent = new();
-    public static readonly FEvent ConfigLoadOverEvent = new();
-    public static readonly FEvent SuperAimChangeEvent = new();
+    private static readonly WorldLocal<FEvent> levelChangeFEventSlot = new(static () => new());
+    public static FEvent LevelChangeFEvent => levelChangeFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> addSpeedFEventSlot = new(static () => new());
+    public static FEvent AddSpeedFEvent => addSpeedFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> playerDiamondChangeFEventSlot = new(static () => new());
+    public static FEvent PlayerDiamondChangeFEvent => playerDiamondChangeFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> soundChangeFEventSlot = new(static () => new());
+    public static FEvent SoundChangeFEvent => soundChangeFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> musicChangeFEventSlot = new(static () => new());
+    public static FEvent MusicChangeFEvent => musicChangeFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> playerBallChangeFEventSlot = new(static () => new());
+    public static FEvent PlayerBallChangeFEvent => playerBallChangeFEventSlot.Value;
+    private static readonly WorldLocal<FEvent> ballFlyStateChangeEventSlot = new(static () => new());
+    public static FEvent BallFlyStateChangeEvent => ballFlyStateChangeEventSlot.Value;
+    private static readonly WorldLocal<FEvent> ballShootRoundChangeEventSlot = new(static () => new());
+    public static FEvent BallShootRoundChangeEvent => ballShootRoundChangeEventSlot.Value;
+    private static readonly WorldLocal<FEvent> playerCurrLevelTotalScoreChangeSlot = new(static () => new());
+    public static FEvent PlayerCurrLevelTotalScoreChange => playerCurrLevelTotalScoreChangeSlot.Value;
+    private static readonly WorldLocal<FEvent> blockWarningEventSlot = new(static () => new());
+    public static FEvent BlockWarningEvent => blockWarningEventSlot.Value;
+    private static readonly WorldLocal<FEvent> configLoadOverEventSlot = new(static () => new());
+    public static FEvent ConfigLoadOverEvent => configLoadOverEventSlot.Value;
+    private static readonly WorldLocal<FEvent> superAimChangeEventSlot = new(static () => new());
+    public static FEvent SuperAimChangeEvent => superAimChangeEventSlot.Value;
     /// <summary>Whether the last shot can be taken back has changed.</summary>
-    public static readonly FEvent TakeBackStateChangeEvent = new();
-    public static readonly FEvent MapPreviewWindowCloseEvent = new();
+    private static readonly WorldLocal<FEvent> takeBackStateChangeEventSlot = new(static () => new());
+    public static FEvent TakeBackStateChangeEvent => takeBackStateChangeEventSlot.Value;
+    private static readonly WorldLocal<FEvent> mapPreviewWindowCloseEventSlot = new(static () => new());
+    public static FEvent MapPreviewWindowCloseEvent => mapPreviewWindowCloseEventSlot.Value;
 
     public static bool isDebug => true;
 
@@ -135,7 +157,8 @@ public static class GameSetting
         ScreenToWorld(new Vector2(uiPos.X + Screen.Width / 2f, uiPos.Y + Screen.Height / 2f));
 
     /// <summary>The main camera's screen-pixel to world mapping (origin-centred camera).</summary>
-    public static Func<Vector2, Vector2> ScreenToWorld = DefaultScreenToWorld;
+    private static readonly WorldLocal<Func<Vector2, Vector2>> screenToWorldSlot = new(static () => DefaultScreenToWorld);
+    public static Func<Vector2, Vector2> ScreenToWorld { get => screenToWorldSlot.Value; set => screenToWorldSlot.Value = value; }
 
     private static Vector2 DefaultScreenToWorld(Vector2 screen)
     {
@@ -176,10 +199,12 @@ public static class GameSetting
     }
 
     /// <summary>Where screenshots go: "ScreenShot" under the working directory by default.</summary>
-    public static string ScreenShotFolder = "ScreenShot";
+    private static readonly WorldLocal<string> screenShotFolderSlot = new(static () => "ScreenShot");
+    public static string ScreenShotFolder { get => screenShotFolderSlot.Value; set => screenShotFolderSlot.Value = value; }
 
     /// <summary>The window's "save the frame being drawn as PNG" (set by the desktop host; absent headless).</summary>
-    public static Action<string>? SaveScreenshot;
+    private static readonly WorldLocal<Action<string>?> saveScreenshotSlot = new();
+    public static Action<string>? SaveScreenshot { get => saveScreenshotSlot.Value; set => saveScreenshotSlot.Value = value; }
 
     /// <summary>
     /// Saves the current frame under <see cref="ScreenShotFolder"/> and returns the file's path; the F12 key of

@@ -1,13 +1,15 @@
 // The level events the backend's level charts are drawn from: "level_start" when a game starts, and
 // "level_win" or "level_lose" when it ends, with the level, the mode, the shot rounds played and the props
 // used in that game. They go through the dispatcher like every other event.
+using Rebound.Engine;
 using System.Globalization;
 
 namespace TavoGames.Tracking
 {
     public static class LevelTracking
     {
-        private static int propsUsed;
+        private static readonly WorldLocal<int> propsUsedSlot = new();
+        private static int propsUsed { get => propsUsedSlot.Value; set => propsUsedSlot.Value = value; }
 
         public static void Started(int level, GameMode mode)
         {

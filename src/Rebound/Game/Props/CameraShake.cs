@@ -9,13 +9,18 @@ using Rebound.Engine;
 /// </summary>
 public class CameraShake : Component
 {
-    public static bool startShake;
-    public static bool started;
-    public static float seconds;
-    public static float quake = 0.2f;
+    private static readonly WorldLocal<bool> startShakeSlot = new();
+    public static bool startShake { get => startShakeSlot.Value; set => startShakeSlot.Value = value; }
+    private static readonly WorldLocal<bool> startedSlot = new();
+    public static bool started { get => startedSlot.Value; set => startedSlot.Value = value; }
+    private static readonly WorldLocal<float> secondsSlot = new();
+    public static float seconds { get => secondsSlot.Value; set => secondsSlot.Value = value; }
+    private static readonly WorldLocal<float> quakeSlot = new(static () => 0.2f);
+    public static float quake { get => quakeSlot.Value; set => quakeSlot.Value = value; }
 
     /// <summary>Only the shake started last may end it, so a new shake is not cut short by an older one.</summary>
-    private static int generation;
+    private static readonly WorldLocal<int> generationSlot = new();
+    private static int generation { get => generationSlot.Value; set => generationSlot.Value = value; }
 
     /// <summary>The camera's local position at its first frame.</summary>
     public Vector3 camPOS;

@@ -9,7 +9,8 @@ using Rebound.Engine.Tweening;
 /// </summary>
 public class EffectManager : Component
 {
-    public static EffectManager? Instance { get; private set; }
+    private static readonly WorldLocal<EffectManager?> instanceSlot = new();
+    public static EffectManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>Seconds a ray beam takes to cross the field; a ray at the same spot within a quarter of it is not drawn again.</summary>
     public float rayDuration = 1f;

@@ -11,7 +11,8 @@ using tavo.uiframework;
 /// </summary>
 public class GetDiamondShowPlane : Component
 {
-    public static GetDiamondShowPlane? Instance { get; private set; }
+    private static readonly WorldLocal<GetDiamondShowPlane?> instanceSlot = new();
+    public static GetDiamondShowPlane? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public Image? diamondIcon;
     public Text? diamondNum;

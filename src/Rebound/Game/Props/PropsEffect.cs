@@ -9,7 +9,8 @@ using Rebound.Engine.Tweening;
 /// </summary>
 public class PropsEffect : Component
 {
-    public static PropsEffect? Instance { get; private set; }
+    private static readonly WorldLocal<PropsEffect?> instanceSlot = new();
+    public static PropsEffect? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public const float RocketDelay = 1.0f;
     public const float ShipDelay = 1.5f;

@@ -22,10 +22,12 @@ public class PropsItem : UIFEventAutoRelease
     /// Prop animations still waiting to act. Shooting stays blocked until the last of them has acted, so an
     /// early prop that finishes does not open the launcher while a later one is still in the air.
     /// </summary>
-    public static int pendingEffects;
+    private static readonly WorldLocal<int> pendingEffectsSlot = new();
+    public static int pendingEffects { get => pendingEffectsSlot.Value; set => pendingEffectsSlot.Value = value; }
 
     /// <summary>The launcher the pending count belongs to; a new scene starts from none pending.</summary>
-    private static BallManager? pendingOwner;
+    private static readonly WorldLocal<BallManager?> pendingOwnerSlot = new();
+    private static BallManager? pendingOwner { get => pendingOwnerSlot.Value; set => pendingOwnerSlot.Value = value; }
 
     private bool bound;
 

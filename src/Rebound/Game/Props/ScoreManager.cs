@@ -7,7 +7,8 @@ using Rebound.Engine.Assets;
 /// </summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? Instance { get; private set; }
+    private static readonly WorldLocal<ScoreManager?> instanceSlot = new();
+    public static ScoreManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public bool isPlayerNewBreakLevel;
     private int _currLevelScore;

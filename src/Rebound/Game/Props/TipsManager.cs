@@ -12,10 +12,12 @@ using tavo.uiframework;
 /// </summary>
 public class TipsManager : Component
 {
-    public static TipsManager? Instance { get; private set; }
+    private static readonly WorldLocal<TipsManager?> instanceSlot = new();
+    public static TipsManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>The last tip shown (the HUD and tests read it).</summary>
-    public static string LastTip { get; private set; } = "";
+    private static readonly WorldLocal<string> lastTipSlot = new(static () => "");
+    public static string LastTip { get => lastTipSlot.Value; private set => lastTipSlot.Value = value; }
 
     /// <summary>Width of one line of the strip and height per line, in reference pixels.</summary>
     public const float LineWidth = 900f, LineHeight = 100f;

@@ -24,10 +24,15 @@ public enum GameInputKind
 /// </summary>
 public static class GameInputs
 {
+    private static readonly WorldLocal<Action<GameInputKind, int>?> performedHandlers = new();
     /// <summary>An input took effect (raised once per input, after the game accepted it).</summary>
-    public static event Action<GameInputKind, int>? Performed;
+    public static event Action<GameInputKind, int>? Performed
+    {
+        add => performedHandlers.Value += value;
+        remove => performedHandlers.Value -= value;
+    }
 
-    internal static void Raise(GameInputKind kind, int arg = 0) => Performed?.Invoke(kind, arg);
+    internal static void Raise(GameInputKind kind, int arg = 0) => performedHandlers.Value?.Invoke(kind, arg);
 
     /// <summary>
     /// Does what the recorded input did, the way the player's press did it, but without charging the store:

@@ -8,7 +8,8 @@ namespace TavoGames.i18n
 {
     public sealed class Lang
     {
-        private static Lang? instance;
+        private static readonly WorldLocal<Lang?> instanceSlot = new();
+        private static Lang? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
         private static readonly object gate = new();
         private readonly Dictionary<string, string> map = new(StringComparer.Ordinal);
 
@@ -16,7 +17,8 @@ namespace TavoGames.i18n
         /// Where the language code comes from; by default "cn" for a Chinese device language, else "en" (the app
         /// configuration's rule). The game may point it at the app configuration before first use.
         /// </summary>
-        public static Func<string> LanguageSource { get; set; } = DefaultLanguage;
+        private static readonly WorldLocal<Func<string>> languageSourceSlot = new(static () => DefaultLanguage);
+        public static Func<string> LanguageSource { get => languageSourceSlot.Value; set => languageSourceSlot.Value = value; }
 
         public static string DefaultLanguage() => DeviceLanguage.IsChinese ? "cn" : "en";
 

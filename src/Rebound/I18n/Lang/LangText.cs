@@ -10,7 +10,8 @@ namespace TavoGames.i18n
         public const string DefaultFontPath = "new";
 
         /// <summary>Loaded once, by the first LangText created under a non-Chinese language.</summary>
-        public static LangFont? defaultFont;
+        private static readonly WorldLocal<LangFont?> defaultFontSlot = new();
+        public static LangFont? defaultFont { get => defaultFontSlot.Value; set => defaultFontSlot.Value = value; }
 
         public Text? text;
         public List<LangTextConfig> langConfigs = new();

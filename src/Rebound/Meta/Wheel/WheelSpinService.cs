@@ -86,16 +86,20 @@ public sealed class LocalWheelSpinService : IWheelSpinService
 /// <summary>The wheel's links to features built elsewhere; each may be replaced when that feature exists.</summary>
 public static class WheelServices
 {
-    public static IWheelSpinService SpinService { get; set; } = new LocalWheelSpinService();
+    private static readonly WorldLocal<IWheelSpinService> spinServiceSlot = new(static () => new LocalWheelSpinService());
+    public static IWheelSpinService SpinService { get => spinServiceSlot.Value; set => spinServiceSlot.Value = value; }
 
     /// <summary>The player's cash balance; no cash-reward feature means none.</summary>
-    public static Func<float> GetPlayerMoney { get; set; } = () => 0f;
+    private static readonly WorldLocal<Func<float>> getPlayerMoneySlot = new(static () => () => 0f);
+    public static Func<float> GetPlayerMoney { get => getPlayerMoneySlot.Value; set => getPlayerMoneySlot.Value = value; }
 
     /// <summary>Stores the cash balance a spin reply reports; without the cash-reward feature there is nowhere to keep it.</summary>
-    public static Action<float>? SetPlayerMoney { get; set; }
+    private static readonly WorldLocal<Action<float>?> setPlayerMoneySlot = new();
+    public static Action<float>? SetPlayerMoney { get => setPlayerMoneySlot.Value; set => setPlayerMoneySlot.Value = value; }
 
     /// <summary>Shows a rewarded video at a placement and runs the action when it closes with the reward earned.</summary>
-    public static Action<string, Action>? ShowRewardVideo { get; set; } = ShowThroughAdGate;
+    private static readonly WorldLocal<Action<string, Action>?> showRewardVideoSlot = new(static () => ShowThroughAdGate);
+    public static Action<string, Action>? ShowRewardVideo { get => showRewardVideoSlot.Value; set => showRewardVideoSlot.Value = value; }
 
     private static void ShowThroughAdGate(string placement, Action then) => BrickADManager.Instance.ShowRewardVideo(placement, then);
 

@@ -12,7 +12,8 @@ namespace tavo
         [NonSerialized] public string path = "";
 
         /// <summary>Replaces the cash-reward manager as the session of every request (tests, tools); null = the manager.</summary>
-        public static IRedPacketSession? SessionOverride { get; set; }
+        private static readonly WorldLocal<IRedPacketSession?> sessionOverrideSlot = new();
+        public static IRedPacketSession? SessionOverride { get => sessionOverrideSlot.Value; set => sessionOverrideSlot.Value = value; }
 
         public static IRedPacketSession? Session =>
             SessionOverride ?? (RedEnvelopeManager.Instance != null ? ManagerSession.Shared : null);

@@ -17,13 +17,15 @@ namespace tavo
 
         private static readonly object gate = new();
         /// <summary>The server's clock minus this device's, from the last login reply (ms).</summary>
-        private static long clockOffsetMs;
+        private static readonly WorldLocal<System.Runtime.CompilerServices.StrongBox<long>> clockOffset = new(static () => new());
+        private static ref long clockOffsetMs => ref clockOffset.Value.Value;
 
         /// <summary>
         /// A file that keeps the secret (owner-only) instead of the preference store; set it beside wherever the
         /// device id is kept for good, so that whatever keeps the id keeps its secret too. Null: the store.
         /// </summary>
-        public static string? SecretPath { get; set; }
+        private static readonly WorldLocal<string?> secretPathSlot = new();
+        public static string? SecretPath { get => secretPathSlot.Value; set => secretPathSlot.Value = value; }
 
         /// <summary>The stored secret of the current device id, or null while the server has issued it none.</summary>
         public static byte[]? Secret()

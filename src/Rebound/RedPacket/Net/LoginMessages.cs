@@ -7,7 +7,8 @@ namespace tavo
     public class CGLogin : CGBase
     {
         public const string Path = "login/v2";
-        private static string? deviceIdfa;
+        private static readonly WorldLocal<string?> deviceIdfaSlot = new();
+        private static string? deviceIdfa { get => deviceIdfaSlot.Value; set => deviceIdfaSlot.Value = value; }
 
         public string device = "android";
         public string deviceidfa = "";

@@ -1,11 +1,13 @@
 // The cash-reward manager seen as the session of the requests it sends.
+using Rebound.Engine;
 using TavoGames.Config;
 
 namespace tavo
 {
     internal sealed class ManagerSession : IRedPacketSession
     {
-        public static readonly ManagerSession Shared = new();
+        private static readonly WorldLocal<ManagerSession> sharedSlot = new(static () => new());
+        public static ManagerSession Shared => sharedSlot.Value;
 
         private static RedEnvelopeManager? Manager => RedEnvelopeManager.Instance;
 

@@ -13,11 +13,14 @@ namespace tavo
         public const string CommonUtils_UDID = "__CommonUtils_UDID___";
         public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-        public static MessageBuffer? messsageBuffer;
+        private static readonly WorldLocal<MessageBuffer?> messsageBufferSlot = new();
+        public static MessageBuffer? messsageBuffer { get => messsageBufferSlot.Value; set => messsageBufferSlot.Value = value; }
         /// <summary>Handlers run on the main thread after a transport failure; added and removed on the main thread.</summary>
-        public static readonly List<Action> errorHandlerAction = new();
+        private static readonly WorldLocal<List<Action>> errorHandlerActionSlot = new(static () => new());
+        public static List<Action> errorHandlerAction => errorHandlerActionSlot.Value;
 
-        private static MainThreadDispatcher? dispatcher;
+        private static readonly WorldLocal<MainThreadDispatcher?> dispatcherSlot = new();
+        private static MainThreadDispatcher? dispatcher { get => dispatcherSlot.Value; set => dispatcherSlot.Value = value; }
         private static readonly object udidLock = new();
 
         /// <summary>Once, on the main thread: creates the main-thread dispatcher, the reply queue and the transport.</summary>
@@ -94,8 +97,10 @@ namespace tavo
         /// the data folder), so a reset or set-aside store never loses the player's server balance. Null: the
         /// store alone keeps it.
         /// </summary>
-        public static string? DeviceIdPath { get; set; }
-        private static string? confirmedUdid;
+        private static readonly WorldLocal<string?> deviceIdPathSlot = new();
+        public static string? DeviceIdPath { get => deviceIdPathSlot.Value; set => deviceIdPathSlot.Value = value; }
+        private static readonly WorldLocal<string?> confirmedUdidSlot = new();
+        private static string? confirmedUdid { get => confirmedUdidSlot.Value; set => confirmedUdidSlot.Value = value; }
 
         /// <summary>The device identifier: made once (random UUID, "-", the time in milliseconds) and kept for good.</summary>
         public static string GetUDID()

@@ -1,16 +1,21 @@
 // Desktop stand-in for the install-attribution SDK: it keeps the key and app id it was given and writes every
 // call to the local event log. Rich events before init are still recorded, marked as such.
+using Rebound.Engine;
 namespace TavoGames.Tracking.Sdk
 {
     public static class AppsFlyer
     {
         private const string Sdk = "AppsFlyer";
 
-        public static string DevKey { get; private set; } = "";
-        public static string AppID { get; private set; } = "";
-        public static bool Initialized { get; private set; }
+        private static readonly WorldLocal<string> devKeySlot = new(static () => "");
+        public static string DevKey { get => devKeySlot.Value; private set => devKeySlot.Value = value; }
+        private static readonly WorldLocal<string> appIDSlot = new(static () => "");
+        public static string AppID { get => appIDSlot.Value; private set => appIDSlot.Value = value; }
+        private static readonly WorldLocal<bool> initializedSlot = new();
+        public static bool Initialized { get => initializedSlot.Value; private set => initializedSlot.Value = value; }
         /// <summary>How many rich events were tracked this run.</summary>
-        public static int RichEventCount { get; private set; }
+        private static readonly WorldLocal<int> richEventCountSlot = new();
+        public static int RichEventCount { get => richEventCountSlot.Value; private set => richEventCountSlot.Value = value; }
 
         // The key is a credential: the log records only whether one was set.
         public static void setAppsFlyerKey(string key)

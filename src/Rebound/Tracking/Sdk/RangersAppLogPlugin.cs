@@ -1,5 +1,6 @@
 // Desktop stand-in for the maker's RangersAppLog plugin: the three start-up calls are written to the local
 // event log instead of going through the Java bridge.
+using Rebound.Engine;
 using TavoGames.Tracking.Sdk;
 
 namespace tavo
@@ -8,9 +9,12 @@ namespace tavo
     {
         private const string Sdk = "RangersAppLog";
 
-        public static string AppId { get; private set; } = "";
-        public static bool LogEnabled { get; private set; }
-        public static bool PlayEnabled { get; private set; }
+        private static readonly WorldLocal<string> appIdSlot = new(static () => "");
+        public static string AppId { get => appIdSlot.Value; private set => appIdSlot.Value = value; }
+        private static readonly WorldLocal<bool> logEnabledSlot = new();
+        public static bool LogEnabled { get => logEnabledSlot.Value; private set => logEnabledSlot.Value = value; }
+        private static readonly WorldLocal<bool> playEnabledSlot = new();
+        public static bool PlayEnabled { get => playEnabledSlot.Value; private set => playEnabledSlot.Value = value; }
 
         public static void Init(string appId, string channel)
         {

@@ -1,14 +1,18 @@
 // Desktop stand-in for the session-and-event analytics SDK: it keeps whether a session is running and writes
 // every call to the local event log instead of a vendor server.
+using Rebound.Engine;
 namespace TavoGames.Tracking.Sdk
 {
     public static class TalkingData
     {
         private const string Sdk = "TalkingData";
 
-        public static bool LogEnabled { get; private set; }
-        public static bool ExceptionReportEnabled { get; private set; }
-        public static bool SessionRunning { get; private set; }
+        private static readonly WorldLocal<bool> logEnabledSlot = new();
+        public static bool LogEnabled { get => logEnabledSlot.Value; private set => logEnabledSlot.Value = value; }
+        private static readonly WorldLocal<bool> exceptionReportEnabledSlot = new();
+        public static bool ExceptionReportEnabled { get => exceptionReportEnabledSlot.Value; private set => exceptionReportEnabledSlot.Value = value; }
+        private static readonly WorldLocal<bool> sessionRunningSlot = new();
+        public static bool SessionRunning { get => sessionRunningSlot.Value; private set => sessionRunningSlot.Value = value; }
 
         public static void SetLogEnabled(bool enabled)
         {

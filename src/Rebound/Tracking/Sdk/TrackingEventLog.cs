@@ -17,13 +17,16 @@ namespace TavoGames.Tracking.Sdk
         private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
         /// <summary>Size at which the file is rotated.</summary>
-        public static long MaxBytes { get; set; } = 1024 * 1024;
+        private static readonly WorldLocal<long> maxBytesSlot = new(static () => 1024 * 1024);
+        public static long MaxBytes { get => maxBytesSlot.Value; set => maxBytesSlot.Value = value; }
 
         /// <summary>Writes nothing while false (a launcher or a test can turn the record off).</summary>
-        public static bool Enabled { get; set; } = true;
+        private static readonly WorldLocal<bool> enabledSlot = new(static () => true);
+        public static bool Enabled { get => enabledSlot.Value; set => enabledSlot.Value = value; }
 
         /// <summary>Another file than the data folder's (tests); null means the data folder's "events.log".</summary>
-        public static string? PathOverride { get; set; }
+        private static readonly WorldLocal<string?> pathOverrideSlot = new();
+        public static string? PathOverride { get => pathOverrideSlot.Value; set => pathOverrideSlot.Value = value; }
 
         public static string CurrentPath => PathOverride ?? DataPaths.Combine(FileName);
 

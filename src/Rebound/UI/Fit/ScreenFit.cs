@@ -82,7 +82,12 @@ public readonly record struct FieldFrame(float Scale, Vector2 CanvasSize, RectF 
 public sealed class FieldCamera : Component
 {
     /// <summary>Raised after every refit, so screen controls laid out around the field can follow.</summary>
-    public static event Action? Refitted;
+    private static readonly WorldLocal<Action?> refittedHandlers = new();
+    public static event Action? Refitted
+    {
+        add => refittedHandlers.Value += value;
+        remove => refittedHandlers.Value -= value;
+    }
 
     protected override void OnAwake() => Fit();
     protected override void OnEnable() => Screen.SizeChanged += Fit;
@@ -100,6 +105,6 @@ public sealed class FieldCamera : Component
         var p = new Vector3(pos, Transform.Position.Z);
         Transform.Position = p;
         if (GetComponent<CameraShake>() is { } shake) shake.camPOS = Transform.LocalPosition;
-        Refitted?.Invoke();
+        refittedHandlers.Value?.Invoke();
     }
 }

@@ -6,7 +6,8 @@ namespace tavo
 {
     public abstract class GlobalObject<T> : Component where T : GlobalObject<T>
     {
-        private static T? s_instance;
+        private static readonly WorldLocal<T?> s_instanceSlot = new();
+        private static T? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
         public static T? GetInstance()
         {

@@ -6,7 +6,7 @@ namespace tavo
 {
     public class MainThreadDispatcher : SingletonBehaviour<MainThreadDispatcher>
     {
-        private static readonly Rebound.Engine.MainThreadQueue _executionQueue = new();
+        private readonly Rebound.Engine.MainThreadQueue _executionQueue = new();
 
         /// <summary>Callable from any thread: starts <paramref name="routine"/> on this component during the next drain.</summary>
         public void Enqueue(IEnumerator routine)

@@ -8,10 +8,13 @@ namespace tavo
 {
     public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>, new()
     {
-        private static T? _instance;
+        private static readonly WorldLocal<T?> _instanceSlot = new();
+        private static T? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
         private static readonly object _lock = new();
-        private static bool applicationIsQuitting;
-        private static World? quitWorld;
+        private static readonly WorldLocal<bool> applicationIsQuittingSlot = new();
+        private static bool applicationIsQuitting { get => applicationIsQuittingSlot.Value; set => applicationIsQuittingSlot.Value = value; }
+        private static readonly WorldLocal<World?> quitWorldSlot = new();
+        private static World? quitWorld { get => quitWorldSlot.Value; set => quitWorldSlot.Value = value; }
 
         private static bool Blocked =>
             applicationIsQuitting && (World.Current == null || ReferenceEquals(World.Current, quitWorld));

@@ -6,7 +6,8 @@ namespace TavoGames.Singleton
 {
     public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>, new()
     {
-        protected static T? instance;
+        private static readonly WorldLocal<T?> instanceSlot = new();
+        protected static T? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public static T? Instance => CreateInstance();
 

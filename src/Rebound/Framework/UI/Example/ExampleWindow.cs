@@ -1,5 +1,6 @@
 // The framework's sample window: shows the title it was opened with, follows an event through its
 // controller, counts its frames and closes from its button or a click on its mask.
+using Rebound.Engine;
 
 namespace tavo.uiframework
 {
@@ -13,7 +14,8 @@ namespace tavo.uiframework
     public class ExampleWindow : WindowBase
     {
         /// <summary>Asks open sample windows to refresh; their handlers go with their layout.</summary>
-        public static readonly FEvent RefreshEvent = new();
+        private static readonly WorldLocal<FEvent> refreshEventSlot = new(static () => new());
+        public static FEvent RefreshEvent => refreshEventSlot.Value;
 
         public const string DefaultTitle = "Example";
 

@@ -1,5 +1,6 @@
 // Puts a click-catching mask behind a window's content: the first child of the window root, outside the
 // animated part, swallowing presses and reporting clicks to the window.
+using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.UI;
 
@@ -7,7 +8,8 @@ namespace tavo.uiframework
 {
     public class MaskScreenManager
     {
-        private static MaskScreenManager? instance;
+        private static readonly WorldLocal<MaskScreenManager?> instanceSlot = new();
+        private static MaskScreenManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public Template? goAutoMask;
 

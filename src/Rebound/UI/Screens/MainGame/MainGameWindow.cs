@@ -13,7 +13,8 @@ using tavo.uiframework;
 /// </summary>
 public class MainGameWindow : WindowBase
 {
-    public static MainGameWindow? Instance { get; private set; }
+    private static readonly WorldLocal<MainGameWindow?> instanceSlot = new();
+    public static MainGameWindow? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public MainGameCtrl mainGameCtrl = null!;
     public Tween? speedTipsAnim;

@@ -1,3 +1,4 @@
+using Rebound.Engine;
 using tavo.uiframework;
 
 /// <summary>
@@ -35,7 +36,8 @@ public class QuitConfirmCtrl : UICtrlBase
 /// <summary>How the game asks its host to end the process; the window host sets the handler.</summary>
 public static class AppExit
 {
-    public static Action? Handler { get; set; }
+    private static readonly WorldLocal<Action?> handlerSlot = new();
+    public static Action? Handler { get => handlerSlot.Value; set => handlerSlot.Value = value; }
 
     public static void Request()
     {
