@@ -5,8 +5,7 @@ namespace Rebound.Tests.Levels;
 /// <summary>
 /// The tuning targets of the level generator's README, held on fixed small samples of the committed levels
 /// (short early ones, ten from the stretch where one-star wins must be a real share, ten long late ones where
-/// the casual player must lose some); the content report
-/// checks them over a large sample.
+/// the casual player must lose some); the content report checks them over a large sample.
 /// </summary>
 public class TuningTargetTests
 {
