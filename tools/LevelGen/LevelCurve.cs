@@ -53,6 +53,16 @@ public static class LevelCurve
 
     public const double LateRise = 0.3;
 
+    /// <summary>
+    /// From this level on the pressure is raised by <see cref="LatePush"/>, with the front rows, the wall
+    /// columns in front and the stationary blocks eased (<see cref="LevelGenerator"/>). By here a level carries
+    /// a hundred balls and more, whose own bounces decide it more than the aim: at the gentler pressure a player
+    /// aiming at random won most late levels, so only more life sets the aim of the player models apart.
+    /// </summary>
+    public const int LateFrom = 1001;
+
+    public const double LatePush = 1.5;
+
     /// <summary>The sawtooth on top of the base: a climb through each ten, a dip at every tenth and fiftieth.</summary>
     public static double Sawtooth(int level)
     {
@@ -95,6 +105,7 @@ public static class LevelCurve
         double target = BaseHitsPerBall(level) * Sawtooth(level);
         if (spotlight) target *= 0.7;
         if (level <= 5) target *= 0.5 + 0.1 * level;
+        if (level >= LateFrom) target *= LatePush;
 
         int balls = BaseTableBalls(level);
         if (breather || showcase) balls += balls / 10;

@@ -19,15 +19,19 @@ public static class LevelGenerator
         var content = painter.Paint();
 
         int rows = tiers.GetLength(0);
+        bool late = level >= LevelCurve.LateFrom;
         var weights = new double[rows, W];
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < W; c++)
             {
                 double depth = rows > 1 ? (rows - 1 - r) / (double)(rows - 1) : 0;
-                double w = (tiers[r, c] == 2 ? 1.5 : 1.0) * (1 + plan.DepthGradient * depth) * FrontEase(rows - 1 - r);
+                int fromFront = rows - 1 - r;
+                double w = (tiers[r, c] == 2 ? 1.5 : 1.0) * (1 + plan.DepthGradient * depth)
+                           * (late ? LateFrontEase(fromFront) : FrontEase(fromFront));
+                if (late && (c == 0 || c == W - 1) && fromFront < WallEaseRows) w *= WallEase;
                 int t = content[r, c];
                 if (t == BlockCode.Dead) w *= 0.6;
-                else if (BlockCode.IsStationary(t)) w *= 0.8;
+                else if (BlockCode.IsStationary(t)) w *= late ? 0.4 : 0.8;
                 weights[r, c] = w;
             }
 
@@ -61,6 +65,23 @@ public static class LevelGenerator
     /// so they are made lighter: half life in the front row, the full weight from the fifth row on.
     /// </summary>
     public static double FrontEase(int fromFront) => fromFront switch { 0 => 0.5, 1 => 0.65, 2 => 0.8, 3 => 0.9, _ => 1.0 };
+
+    /// <summary>
+    /// <see cref="FrontEase"/> of the levels under the late push (<see cref="LevelCurve.LatePush"/>): seven rows
+    /// eased, from 0.3 in the front row, so the push lands on the rows that come down once the balls have grown.
+    /// </summary>
+    public static double LateFrontEase(int fromFront) => fromFront switch
+    {
+        0 => 0.3, 1 => 0.4, 2 => 0.5, 3 => 0.6, 4 => 0.7, 5 => 0.8, 6 => 0.9, _ => 1.0,
+    };
+
+    /// <summary>
+    /// Under the late push the wall columns of the first rows in front keep only this share of their life: a
+    /// ball reaches a block against a side wall near the floor only at a steep angle or off the wall, so with
+    /// the full share even the searching bot lost levels there in their first rounds.
+    /// </summary>
+    public const double WallEase = 0.35;
+    public const int WallEaseRows = 6;
 
     public static string MapText(int level)
     {
@@ -118,7 +139,7 @@ public static class LevelGenerator
     /// How far the three-star score sits above the casual player's expected score, fitted per stretch of levels
     /// on the content report's casual games so a minority of its wins take three stars and a real share one:
     /// 1.0 at the start (new players see three stars often), 1.2 at 250, down to 1.0 at 750 and rising again
-    /// to 1.36 at 4000 (the later levels' casual scores run above the fit). Linear between the knots.
+    /// to 1.65 at 4000 (under the late push the casual scores run further above the fit). Linear between the knots.
     /// </summary>
     public static double StarHeadroom(int level)
     {
@@ -134,8 +155,8 @@ public static class LevelGenerator
 
     private static readonly (int Level, double Headroom)[] HeadroomKnots =
     [
-        (1, 1.0), (250, 1.2), (450, 1.1), (750, 1.0), (1250, 1.1), (2000, 1.1), (2500, 1.14), (3000, 1.22),
-        (3500, 1.3), (4000, 1.36),
+        (1, 1.0), (250, 1.2), (450, 1.1), (750, 1.0), (1250, 1.1), (1750, 1.1), (2250, 1.3), (2750, 1.4),
+        (3250, 1.33), (3750, 1.62), (4000, 1.65),
     ];
 
     /// <summary>Three stars if the average round broke the level's blocks over the shots a good player should need.</summary>

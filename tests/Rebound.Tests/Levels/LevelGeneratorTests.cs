@@ -136,9 +136,10 @@ public class LevelGeneratorTests
             var (t, l) = ReadMap(File.ReadAllText(MapPath(n)));
             int balls = ReadTableLine(table[n - 1])[1] + 15;
             double worst = WorstHitsPerBall(t, l, balls);
-            // The curve's top (its late climbs ask up to about 1.6 per ball) with some room, well short of
-            // what no aim could do; whether the levels are won is the content report's job.
-            double limit = n <= 20 ? 0.35 : 1.75;
+            // The curve's top with some room, well short of what no aim could do: up to about 1.05 per ball
+            // before the late push, up to about 2.6 under it (×1.5 from level 1001); whether the levels are won
+            // is the content report's job.
+            double limit = n <= 20 ? 0.35 : n < LevelCurve.LateFrom ? 1.2 : 2.75;
             if (worst > limit) problems.Add($"{n}: needs {worst:0.00} hits per ball per shot");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));

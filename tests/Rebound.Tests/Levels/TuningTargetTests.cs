@@ -4,13 +4,14 @@ namespace Rebound.Tests.Levels;
 
 /// <summary>
 /// The tuning targets of the level generator's README, held on fixed small samples of the committed levels
-/// (short early ones, and ten from the stretch where one-star wins must be a real share); the content report
-/// checks them over a large sample.
+/// (short early ones, ten from the stretch where one-star wins must be a real share, ten long late ones where
+/// the casual player must lose some); the content report checks them over a large sample.
 /// </summary>
 public class TuningTargetTests
 {
     private static readonly int[] Early = [7, 33, 57, 83, 107];
     private static readonly int[] Later = ContentReport.Sample(40).Where(l => l > ContentReport.OneStarFrom && l <= 1500).ToArray();
+    private static readonly int[] Late = ContentReport.Sample(20).Where(l => l > 2000).ToArray();
 
     private static List<AutoplayResult> Play(IEnumerable<int> levels, BotProfile bot) => levels
         .Select(l => AutoplayRunner.Run(l, GameMode.Normal, ContentReport.Seed(l), new AutoplayRunner.Options { Bot = bot }))
@@ -42,5 +43,15 @@ public class TuningTargetTests
         Assert.InRange(wins.Count(r => r.Stars == 3), 0.1 * wins.Count, 0.6 * wins.Count);
 
         Assert.All(Play(Later, BotProfile.Perfect), r => Assert.Equal(AutoplayResult.Win, r.Result));
+    }
+
+    [Fact]
+    public void Past_level_2000_the_casual_player_loses_some_levels_the_perfect_bot_wins()
+    {
+        Assert.Equal(10, Late.Length);
+        var casual = Play(Late, BotProfile.Casual);
+        Assert.InRange(casual.Count(r => r.Result == AutoplayResult.Win), 6, 9);
+
+        Assert.All(Play(Late, BotProfile.Perfect), r => Assert.Equal(AutoplayResult.Win, r.Result));
     }
 }

@@ -2,13 +2,13 @@ using System.Numerics;
 using Rebound.Engine;
 
 /// <summary>
-/// The player model: the aims a person would consider (straight at one of the front blocks, off a side wall
-/// at it, at an extra-ball block, or a hopeful angle), a few of them weighed by their first contacts, and the
+/// The player model: the aims a person would consider (straight at one of a few blocks on screen, the lowest
+/// ones for a player who watches the front, off a side wall at it, at an extra-ball block, or a hopeful angle), a few of them weighed by their first contacts, and the
 /// chosen one missed by an error that grows with the bank shot it planned.
 /// </summary>
 public sealed partial class AutoplayBot
 {
-    /// <summary>Front blocks (lowest rows first) a player considers aiming at.</summary>
+    /// <summary>Blocks a player considers aiming at (the lowest first, if the profile watches the front).</summary>
     private const int FrontTargets = 6;
     private const int HopefulAims = 2;
 
@@ -65,8 +65,21 @@ public sealed partial class AutoplayBot
                     else if (cell.IsLive && BlockData.BlockCanReflect(cell))
                         targets.Add((cell.rowIndex, at));
                 }
-            foreach (var t in targets.OrderByDescending(t => t.Row).ThenBy(t => t.At.X).Take(FrontTargets))
-                front.Add(t.At);
+            if (Profile.WatchesFront)
+                foreach (var t in targets.OrderByDescending(t => t.Row).ThenBy(t => t.At.X).Take(FrontTargets))
+                    front.Add(t.At);
+            else
+            {
+                // Any blocks on screen, in no order of danger.
+                int firstShown = board.AllBlockDatas.Length - GameSetting.ShowMapHeight;
+                targets.RemoveAll(t => t.Row < firstShown);
+                for (int i = 0; i < FrontTargets && targets.Count > 0; i++)
+                {
+                    int pick = rng.Range(0, targets.Count);
+                    front.Add(targets[pick].At);
+                    targets.RemoveAt(pick);
+                }
+            }
         }
         foreach (var at in front)
         {
