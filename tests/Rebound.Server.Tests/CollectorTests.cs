@@ -10,6 +10,7 @@ using TavoGames.Net;
 
 namespace Rebound.Server.Tests;
 
+[Collection(BackendTrackerCollection.Name)]
 public class CollectorTests
 {
     private static string ErrorText(string condition, string stack) =>

@@ -13,6 +13,7 @@ using TavoGames.Config;
 
 namespace Rebound.Server.Tests;
 
+[Collection(BackendTrackerCollection.Name)]
 public class OperatorConfigTests
 {
     /// <summary>The shipped document with a second candidate, "UserB", whose ad interval is <paramref name="interval"/>.</summary>

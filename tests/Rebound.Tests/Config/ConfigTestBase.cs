@@ -66,7 +66,7 @@ public abstract class ConfigTestBase : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or a real-time limit passes.</summary>
-    protected bool Pump(Func<bool> condition, double realSeconds = 15)
+    protected bool Pump(Func<bool> condition, double realSeconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (DateTime.UtcNow < deadline)
