@@ -27,26 +27,55 @@ public static class SpriteFactory
         float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default)
     {
         float density = MathF.Max(0.25f, Screen.PixelDensity) * MathF.Max(0.25f, Oversample);
-        if (density != cachedDensity) { cache.Clear(); cachedDensity = density; }
-        if (cache.TryGetValue(key, out var hit)) return hit;
-
         int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
         int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
-        var pixels = PaintCache.GetOrPaint($"{key}@{density}", w, h, () =>
+        string paintKey = $"{key}@{density}";
+        PixelBuffer PaintNow() => PaintCache.GetOrPaint(paintKey, w, h, () =>
         {
             var px = new PixelBuffer(w, h);
             paint(new Painter(px, density));
             return px;
         });
+        if (paintingAhead)
+        {
+            // A worker painting ahead only keeps the pixels; the texture is made by the first Get on the game's thread.
+            if (!cache.ContainsKey(key)) paintedAhead.TryAdd(paintKey, PaintNow());
+            return null!;
+        }
+
+        if (density != cachedDensity) { cache.Clear(); cachedDensity = density; }
+        if (cache.TryGetValue(key, out var hit)) return hit;
+
+        var pixels = paintedAhead.TryRemove(paintKey, out var ahead) ? ahead : PaintNow();
         var texture = new Texture(pixels, key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         cache[key] = sprite;
         return sprite;
     }
 
+    [ThreadStatic] private static bool paintingAhead;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> paintedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures painted ahead and not yet taken by a <see cref="Get"/>.</summary>
+    public static int PaintedAheadCount => paintedAhead.Count;
+
+    /// <summary>
+    /// Runs these sprite getters on worker threads so the pictures they would paint on first use are painted
+    /// (or read back from the paint cache) there; the first <see cref="Get"/> of each on the game's thread then
+    /// only makes its texture. The getters return nothing useful while painting ahead; one that fails is skipped.
+    /// </summary>
+    public static Task PaintAhead(IReadOnlyList<Func<Sprite>> getters) =>
+        Task.Run(() => Parallel.ForEach(getters, getter =>
+        {
+            paintingAhead = true;
+            try { getter(); }
+            catch (Exception e) { Log.Warning($"Painting a picture ahead failed ({e.GetType().Name}: {e.Message}); it is painted when first shown."); }
+            finally { paintingAhead = false; }
+        }));
+
     public static bool TryGetCached(string key, out Sprite sprite) => cache.TryGetValue(key, out sprite!);
 
-    public static void Clear() => cache.Clear();
+    public static void Clear() { cache.Clear(); paintedAhead.Clear(); }
 
     // ---- common shapes, each cached under a key made of its parameters ----
 
