@@ -62,9 +62,7 @@ public static class GameScene
 
         var refs = new SceneRefs(world, camera, imageManager, sound, tips, level, score, bounds, board, effects, launcher, input);
 
-        Rebound.Engine.Log.Info("TMPPROF red start");
         RedEnvelopeLayout.Create();
-        Rebound.Engine.Log.Info("TMPPROF red end");
 
         // The flow manager comes last: its start opens level select once everything else exists.
         refs.Brick = new SceneObject("BrickManager").AddComponent<BrickManager>();
