@@ -8,7 +8,14 @@ using Rebound.Engine.Rendering;
 public static class DesktopLauncher
 {
     /// <summary>Builds the scene the window opens with: the game.</summary>
-    public static Action<World> SceneBuilder { get; set; } = world => GameScene.Build(world);
+    public static Action<World> SceneBuilder { get; set; } = world =>
+    {
+        GameScene.Build(world);
+        WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+    };
+
+    /// <summary>Seconds after the scene is built that the other windows' pictures are painted, off the first frame's path.</summary>
+    public const float PaintAheadDelay = 0.5f;
 
     /// <summary>The fonts under assets/fonts, in fallback order: Latin, then Han and kana, then Hangul.</summary>
     public static readonly string[] FontNames = ["Quicksand-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumSquareRoundB.ttf"];
@@ -58,6 +65,7 @@ public static class DesktopLauncher
     private static void BuildAndStart(World world, CommandLine options)
     {
         var scene = GameScene.Build(world);
+        WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
         if (options.Autoplay && windowReplay == null) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
         var session = windowSession = options.RecordPath != null || windowReplay != null

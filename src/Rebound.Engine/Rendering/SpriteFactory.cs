@@ -16,6 +16,8 @@ public static class SpriteFactory
         public readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
         public float CachedDensity = -1f;
         public float Oversample = 1f;
+        /// <summary>Pictures painted ahead on workers and not yet taken by a Get.</summary>
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> PaintedAhead = new(StringComparer.Ordinal);
     }
 
     private static State Current => WorldServices.Ambient.Get<State>();
@@ -39,31 +41,68 @@ public static class SpriteFactory
         float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default)
     {
         var state = Current;
-        var cache = state.Cache;
         float density = MathF.Max(0.25f, Screen.PixelDensity) * MathF.Max(0.25f, state.Oversample);
-        if (density != state.CachedDensity) { cache.Clear(); state.CachedDensity = density; }
-        if (cache.TryGetValue(key, out var hit)) return hit;
+        if (!paintingAhead)
+        {
+            var cache = state.Cache;
+            if (density != state.CachedDensity) { cache.Clear(); state.CachedDensity = density; }
+            if (cache.TryGetValue(key, out var hit)) return hit;
+        }
 
         int w = Math.Max(1, (int)MathF.Ceiling(designWidth * density));
         int h = Math.Max(1, (int)MathF.Ceiling(designHeight * density));
         var paintedKey = $"{key}@{density}";
-        var source = painted.GetOrAdd(paintedKey, _ => PaintCache.GetOrPaint(paintedKey, w, h, () =>
+        if (paintingAhead)
+        {
+            // A worker painting ahead only prepares this world's copy of the pixels; the texture is made by the
+            // first Get on the game's thread.
+            state.PaintedAhead.TryAdd(paintedKey, Copy(Painted(paintedKey, w, h, density, paint)));
+            return null!;
+        }
+        var pixels = state.PaintedAhead.TryRemove(paintedKey, out var ahead) ? ahead : Copy(Painted(paintedKey, w, h, density, paint));
+        var texture = new Texture(pixels, key);
+        var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
+        state.Cache[key] = sprite;
+        return sprite;
+    }
+
+    private static PixelBuffer Painted(string paintedKey, int w, int h, float density, Action<Painter> paint) =>
+        painted.GetOrAdd(paintedKey, _ => PaintCache.GetOrPaint(paintedKey, w, h, () =>
         {
             var px = new PixelBuffer(w, h);
             paint(new Painter(px, density));
             return px;
         }));
+
+    private static PixelBuffer Copy(PixelBuffer source)
+    {
         var pixels = new PixelBuffer(source.Width, source.Height);
         source.Rgba.CopyTo(pixels.Rgba, 0);
-        var texture = new Texture(pixels, key);
-        var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
-        cache[key] = sprite;
-        return sprite;
+        return pixels;
     }
+
+    [ThreadStatic] private static bool paintingAhead;
+
+    /// <summary>Pictures painted ahead for this world and not yet taken by a <see cref="Get"/>.</summary>
+    public static int PaintedAheadCount => Current.PaintedAhead.Count;
+
+    /// <summary>
+    /// Runs these sprite getters on worker threads so the pictures they would paint on first use are painted
+    /// (or read back from the paint cache) there; the first <see cref="Get"/> of each on the game's thread then
+    /// only makes its texture. The getters return nothing useful while painting ahead; one that fails is skipped.
+    /// </summary>
+    public static Task PaintAhead(IReadOnlyList<Func<Sprite>> getters) =>
+        Task.Run(() => Parallel.ForEach(getters, getter =>
+        {
+            paintingAhead = true;
+            try { getter(); }
+            catch (Exception e) { Log.Warning($"Painting a picture ahead failed ({e.GetType().Name}: {e.Message}); it is painted when first shown."); }
+            finally { paintingAhead = false; }
+        }));
 
     public static bool TryGetCached(string key, out Sprite sprite) => cache.TryGetValue(key, out sprite!);
 
-    public static void Clear() => cache.Clear();
+    public static void Clear() { cache.Clear(); Current.PaintedAhead.Clear(); }
 
     // ---- common shapes, each cached under a key made of its parameters ----
 

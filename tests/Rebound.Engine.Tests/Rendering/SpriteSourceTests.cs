@@ -18,6 +18,29 @@ public sealed class SpriteSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_painted_ahead_is_not_painted_again_when_first_shown()
+    {
+        Screen.PixelDensity = 1;
+        var paintThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        Sprite Make() => SpriteFactory.Get("test:ahead", 16, 12, p =>
+        {
+            paintThreads.Add(Environment.CurrentManagedThreadId);
+            p.Fill(Shapes.Circle(6, 6, 5), Color.Red);
+        });
+
+        // A broken getter is skipped without stopping the others.
+        SpriteFactory.PaintAhead([() => throw new InvalidOperationException("broken art"), Make]).Wait();
+        // Painted while painting ahead (on a worker, unless the wait ran the work itself), but no texture made yet.
+        Assert.Single(paintThreads);
+        Assert.False(SpriteFactory.TryGetCached("test:ahead", out _));
+
+        var sprite = Make();
+        Assert.Same(sprite, Make());
+        Assert.Equal((16, 12), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Single(paintThreads); // not painted again when first shown
+    }
+
+    [Fact]
     public void Painted_sprites_are_cached_by_key_and_rendered_at_the_pixel_density_with_the_same_world_size()
     {
         Screen.PixelDensity = 1;
