@@ -169,6 +169,7 @@ public class ConfigLoaderTests : ConfigTestBase
         try
         {
             int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            ConfigManager<BrickConfig>.LocalGraceSeconds = 1.5f;
             Start($"http://127.0.0.1:{port}/config");
             Assert.True(Pump(() => Count("loaded") == 1));
             // Within the grace of one and a half seconds of play, not the request's ten-second time-out.

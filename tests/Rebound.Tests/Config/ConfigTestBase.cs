@@ -36,6 +36,9 @@ public abstract class ConfigTestBase : IDisposable
         Log.EchoToConsole = false;
         Log.Message += Capture;
         World.Current = Headless.World;
+        // The first load's grace is counted in frames of play, which a pumped test runs far faster than real time:
+        // a loaded machine's loopback server could miss it. Tests wait for the server's answer unless they test the grace.
+        ConfigManager<BrickConfig>.LocalGraceSeconds = 600f;
         RoutineHost = new SceneObject("ConfigHost").AddComponent<Host>();
     }
 
