@@ -4,6 +4,7 @@ using TavoGames.Config;
 
 namespace Rebound.Tests.Configuration;
 
+[Collection(ConfigLoaderCollection.Name)]
 public class ConfigLoaderTests : ConfigTestBase
 {
     private static ConfigManager<BrickConfig> Loader => ConfigManager<BrickConfig>.Instance;

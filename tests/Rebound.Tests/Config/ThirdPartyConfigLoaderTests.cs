@@ -6,6 +6,7 @@ using TavoGames.Config;
 
 namespace Rebound.Tests.Configuration;
 
+[Collection(ConfigLoaderCollection.Name)]
 public class ThirdPartyConfigLoaderTests : ConfigTestBase
 {
     private sealed class FakeSource(string answer) : ThirdPartyConfigLoader

@@ -7,6 +7,7 @@ using TavoGames.Utils;
 
 namespace Rebound.Tests.Configuration;
 
+[Collection(ConfigLoaderCollection.Name)]
 public class UserLabelTests : ConfigTestBase
 {
     private static GameConfigGroup<BrickConfig> Group(params int[] ratios) => new()
