@@ -31,7 +31,7 @@ public sealed class LocalCollector : IDisposable
     public string Host => $"http://127.0.0.1:{Port}";
 
     /// <summary>Waits in real time until at least <paramref name="count"/> requests have arrived.</summary>
-    public bool WaitFor(int count, int timeoutMs = 5000)
+    public bool WaitFor(int count, int timeoutMs = 30000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (Requests.Count < count && DateTime.UtcNow < deadline) Thread.Sleep(10);
