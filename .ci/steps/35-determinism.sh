@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # One simulation at every display rate: 20 seeded autoplay games across the three modes, each played headless
-# at 30, 60, 75, 120 and 144 frames a second, must print the same result line and state hash at every rate.
+# at 30, 60, 75, 120 and 144 frames a second, must print the same result line (game seconds and state hash included) at every rate.
 set -euo pipefail
 bin=src/Rebound.Desktop/bin/Debug/net10.0/Rebound
 [ -x "$bin" ] || dotnet build src/Rebound.Desktop -c Debug -v quiet -nologo >/dev/null
@@ -13,7 +13,7 @@ export bin out
 play() {
   IFS=: read -r mode level seed fps <<< "$1"
   timeout 100 "$bin" --data-dir "$out/data-$mode-$level-$seed-$fps" --headless --autoplay --level "$level" --mode "$mode" \
-    --seed "$seed" --fps "$fps" --rounds 8 | sed 's/ seconds=[0-9.]*//' > "$out/$mode-$level-$seed-$fps"
+    --seed "$seed" --fps "$fps" --rounds 8 > "$out/$mode-$level-$seed-$fps"
   echo "$1" >> "$out/done"
   echo "  played $(wc -l < "$out/done") of 100 games" >&2
 }

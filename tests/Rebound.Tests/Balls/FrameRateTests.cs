@@ -1,8 +1,8 @@
 namespace Rebound.Tests.Balls;
 
 /// <summary>
-/// One game at every display rate: the same seed plays the same shots to the same board, score and hash
-/// whether the frames come 30 or 144 times a second. (.ci/steps/35-determinism.sh runs the full table.)
+/// One game at every display rate: the same seed plays the same shots to the same board, score, game time and
+/// hash whether the frames come 30 or 144 times a second. (.ci/steps/35-determinism.sh runs the full table.)
 /// </summary>
 public class FrameRateTests
 {
@@ -24,8 +24,10 @@ public class FrameRateTests
         foreach (var fps in new[] { 30f, 75f, 144f })
         {
             var r = AutoplayRunner.Run(level, mode, seed, baseOptions with { FrameTime = 1f / fps });
-            // Game seconds are counted in whole frames, so only they may differ by a frame.
-            Assert.Equal(at60 with { Seconds = 0 }, r with { Seconds = 0 });
+            // The whole result, game seconds included: the bot shoots between fixed steps and the time is
+            // counted in steps, so a frame's length shows nowhere.
+            Assert.Equal(at60, r);
+            Assert.Equal(at60.Line, r.Line);
         }
     }
 }

@@ -48,11 +48,26 @@ public partial class BallManager
     }
 
     /// <summary>The pointer's position in the world, as the aiming reads it.</summary>
-    public Vector2 GetInputWorldPos()
+    public Vector2 GetInputWorldPos() => ScreenToAimPoint(World.Input.PointerPosition);
+
+    /// <summary>Where the aiming puts a pointer at <paramref name="screen"/> (screen pixels) in the world.</summary>
+    public static Vector2 ScreenToAimPoint(Vector2 screen)
     {
-        var screen = World.Input.PointerPosition;
         if (GameSetting.isUICalc) return screen - new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         return GameSetting.ScreenToWorld(screen);
+    }
+
+    /// <summary>
+    /// A drag to <paramref name="p"/> (world) and a release there, at once: fires as the pointer's drag and
+    /// release would, and answers whether it did.
+    /// </summary>
+    public bool AimAndRelease(Vector2 p)
+    {
+        if (PointerTaken?.Invoke() == true || !ShootCheck()) return false;
+        float angle = AngleFromUp(p);
+        if (angle >= GameSetting.ShootMinAngle || angle >= ShootMaxReleaseAngle) return false;
+        Shoot(p);
+        return true;
     }
 
     /// <summary>Angle in degrees between straight up and the direction from the launch point to <paramref name="p"/>.</summary>

@@ -85,6 +85,19 @@ public sealed partial class AutoplayBot
         Shots++;
     }
 
+    /// <summary>
+    /// Aims along <paramref name="dir"/> and releases now, with no frame in between: what a drag and release with
+    /// the pointer on <see cref="AimPoint"/> fires. Called between two fixed steps, the shot leaves on the same
+    /// step at every frame rate. False when the game took no shot.
+    /// </summary>
+    public bool Release(Vector2 dir)
+    {
+        var launcher = BallManager.Instance ?? throw new InvalidOperationException("No launcher in the scene.");
+        if (!launcher.AimAndRelease(BallManager.ScreenToAimPoint(AimPoint(dir)))) return false;
+        Shots++;
+        return true;
+    }
+
     /// <summary>The screen point a pointer would aim at to shoot along <paramref name="dir"/>.</summary>
     public static Vector2 AimPoint(Vector2 dir) =>
         WorldToScreen((BallManager.Instance?.ballStartPos ?? Vector2.Zero) + dir * AimLength);

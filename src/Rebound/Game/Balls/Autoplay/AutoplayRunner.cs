@@ -103,7 +103,6 @@ public static class AutoplayRunner
         host.RunUntil(() => brick.mapInitOver, 2f);
         if (!brick.mapInitOver) LayOutField(brick, options.FallbackField);
         host.RunUntil(() => launcher.isInit && launcher.AllBallList != null || loadError != null, 5f);
-        double start = host.Elapsed;
         if (loadError != null || launcher.AllBallList == null)
             return new AutoplayResult(mode, level, AutoplayResult.Error, 0, 0, 0, loadError ?? "the balls were not created");
 
@@ -117,34 +116,72 @@ public static class AutoplayRunner
         var bot = new AutoplayBot(host, seed, options.Bot);
         string result = AutoplayResult.Timeout;
         string? note = null;
+        var world = host.World;
+        float step = world.Clock.FixedDeltaTime;
+        // Game time is counted in fixed steps from the first shot to the step where the game ended, so it is the
+        // same at every frame rate (the load before the first shot takes frames, not steps).
+        long startStep = -1, endStep = -1;
+        long StepsPlayed() => startStep < 0 ? 0 : (endStep >= 0 ? endStep : world.FixedStepCount) - startStep;
         while (replayer != null)
         {
+            if (startStep < 0 && GameRecorder.Playable()) startStep = world.FixedStepCount;
             if (replayer.Finished) { result = !brick.isGameStart ? board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose : AutoplayResult.Replayed; break; }
-            if (host.Elapsed - start > options.MaxGameSeconds) { result = AutoplayResult.Timeout; break; }
+            if (StepsPlayed() * step > options.MaxGameSeconds) { result = AutoplayResult.Timeout; break; }
             host.RunFrame();
         }
-        while (replayer == null)
+        if (replayer == null)
         {
-            if (!brick.isGameStart) { result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose; break; }
-            if (mode == GameMode.Infinite && board.currShootRound >= options.MaxRounds && launcher.ShootCheck())
+            // The bot plays between two fixed steps, on the first at which the game takes a shot, as a player
+            // whose release lands on that step would: its shots, and the game's end, fall on the same steps at
+            // every frame rate. The loop below only runs frames and looks at how the game stands after each.
+            bool capped = false;
+            void BetweenSteps()
             {
-                result = AutoplayResult.Capped;
-                note = "stopped at " + options.MaxRounds + " rounds";
-                break;
+                if (capped || endStep >= 0) return;
+                if (!brick.isGameStart) { endStep = world.FixedStepCount; return; }
+                if (!launcher.ShootCheck()) return;
+                if (mode == GameMode.Infinite && board.currShootRound >= options.MaxRounds)
+                {
+                    capped = true;
+                    endStep = world.FixedStepCount;
+                    return;
+                }
+                if (startStep < 0) startStep = world.FixedStepCount;
+                bot.Release(bot.PickAim());
             }
-            if (host.Elapsed - start > options.MaxGameSeconds)
+            world.BeforeFixedStep += BetweenSteps;
+            try
             {
-                result = AutoplayResult.Timeout;
-                note = "stopped after " + options.MaxGameSeconds + " s of game time";
-                break;
+                int shotsSeen = 0;
+                while (true)
+                {
+                    host.RunFrame();
+                    if (bot.Shots > shotsSeen)
+                    {
+                        shotsSeen = bot.Shots;
+                        options.AfterShot?.Invoke(host, shotsSeen);
+                    }
+                    if (capped)
+                    {
+                        result = AutoplayResult.Capped;
+                        note = "stopped at " + options.MaxRounds + " rounds";
+                        break;
+                    }
+                    if (!brick.isGameStart)
+                    {
+                        if (endStep < 0) endStep = world.FixedStepCount;
+                        result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose;
+                        break;
+                    }
+                    if (StepsPlayed() * step > options.MaxGameSeconds)
+                    {
+                        result = AutoplayResult.Timeout;
+                        note = "stopped after " + options.MaxGameSeconds + " s of game time";
+                        break;
+                    }
+                }
             }
-            if (launcher.ShootCheck())
-            {
-                int before = bot.Shots;
-                bot.Fire(bot.PickAim());
-                if (bot.Shots > before) options.AfterShot?.Invoke(host, bot.Shots);
-            }
-            else host.RunFrame();
+            finally { world.BeforeFixedStep -= BetweenSteps; }
         }
         var scores = ScoreManager.Instance;
         int score = scores?.GetCurrLevelScore() ?? 0;
@@ -157,7 +194,8 @@ public static class AutoplayRunner
         string hash = replayer?.Hash ?? recorder?.Record.EndHash ?? PlayStateHash.Compute();
         if (replayer?.Problem != null) note = replayer.Problem;
         bool scored = mode == GameMode.Normal && result is AutoplayResult.Win or AutoplayResult.Lose;
-        return new AutoplayResult(mode, level, result, board.currShootRound, score, host.Elapsed - start, note, hash)
+        if (endStep < 0) endStep = world.FixedStepCount;
+        return new AutoplayResult(mode, level, result, board.currShootRound, score, StepsPlayed() * step, note, hash)
         {
             Stars = scored ? scores?.currLevelStarCount : null,
             ThreeStarScore = scored ? scene.Level.levelData?.threeStarScore : null,
