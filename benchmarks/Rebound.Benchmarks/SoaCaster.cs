@@ -61,10 +61,10 @@ internal sealed class SoaCaster
         bestT = float.PositiveInfinity;
         long bestOrder = long.MaxValue;
         var far = o + d * (float.IsPositiveInfinity(distance) ? 1e30f : distance);
-        var lo = Vector2.Min(o, far) - new Vector2(r);
-        var hi = Vector2.Max(o, far) + new Vector2(r);
-        var n = new Vector2(-d.Y, d.X);
         float reach = r + UniformGrid.LineMargin;
+        var lo = Vector2.Min(o, far) - new Vector2(reach);
+        var hi = Vector2.Max(o, far) + new Vector2(reach);
+        var n = new Vector2(-d.Y, d.X);
 
         var sMinX = new Vector<float>(lo.X); var sMinY = new Vector<float>(lo.Y);
         var sMaxX = new Vector<float>(hi.X); var sMaxY = new Vector<float>(hi.Y);

@@ -138,7 +138,11 @@ internal sealed class UniformGrid
                     if (entryCollider[e] == c) entryProxy[e] = c.proxy;
     }
 
-    /// <summary>Margin added to the radius for the line reject (world units).</summary>
+    /// <summary>
+    /// Margin added to the radius by every reject, the box and the line (world units): well above the exact test's
+    /// touch slop (a contact lies within r + <see cref="ShapeQueries.TouchSlop"/> of the swept segment) and the
+    /// rounding of the rejects themselves.
+    /// </summary>
     public const float LineMargin = 1e-4f;
 
     private void SweepLine(Vector2 o, Vector2 d, float reach)
@@ -190,24 +194,24 @@ internal sealed class UniformGrid
     public void BeginSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
         walking = false;
+        float pad = r + LineMargin;
         if (d == Vector2.Zero || length <= 0f)
         {
-            GatherArea(new Aabb(o - new Vector2(r), o + new Vector2(r)), layerMask, triggers);
+            GatherArea(new Aabb(o - new Vector2(pad), o + new Vector2(pad)), layerMask, triggers);
             return;
         }
-        // Clip the ray to the grid grown by r; what lies beyond has only overflow colliders.
+        // Clip the ray to the grid grown by the padded radius; what lies beyond has only overflow colliders.
         float t0 = 0f, t1 = length;
-        float gx0 = ox - r, gy0 = oy - r, gx1 = ox + w * cellSize + r, gy1 = oy + h * cellSize + r;
+        float gx0 = ox - pad, gy0 = oy - pad, gx1 = ox + w * cellSize + pad, gy1 = oy + h * cellSize + pad;
         bool inGrid = w > 0 && Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) && Clip(o.Y, d.Y, gy0, gy1, ref t0, ref t1);
         var p0 = o + d * t0;
         var p1 = o + d * (float.IsPositiveInfinity(t1) ? 0f : t1);
         if (!inGrid) p1 = p0;
-        var swept = new Aabb(Vector2.Min(p0, p1) - new Vector2(r), Vector2.Max(p0, p1) + new Vector2(r));
+        var swept = new Aabb(Vector2.Min(p0, p1) - new Vector2(pad), Vector2.Max(p0, p1) + new Vector2(pad));
         // Overflow colliders are not clipped to the grid, so their bounds test uses the unclipped sweep.
         var far = o + d * (float.IsPositiveInfinity(length) ? 1e30f : length);
-        // The reach keeps a margin well above the exact test's touch slop and the rounding of the dot product.
-        SweepLine(o, d, r + LineMargin);
-        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(r), Vector2.Max(o, far) + new Vector2(r)), layerMask, triggers);
+        SweepLine(o, d, pad);
+        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad)), layerMask, triggers);
         if (!inGrid) return;
         box = swept;
 
@@ -226,7 +230,7 @@ internal sealed class UniformGrid
         walkAt = forward ? lo : hi;
         walkEnd = forward ? hi : lo;
         walkStep = forward ? 1 : -1;
-        walkO = o; walkD = d; walkR = r; walkT0 = t0; walkT1 = t1;
+        walkO = o; walkD = d; walkR = pad; walkT0 = t0; walkT1 = t1;
     }
 
     /// <summary>
