@@ -118,14 +118,14 @@ void SingleCast()
 
     Console.WriteLine($"Single circle cast, r = {BoardScene.BallRadius}, through {scene.Blocks.Count} blocks + 4 walls ({world.Count} colliders)");
     Console.WriteLine("  brute force: every collider tested exactly; SIMD SoA: every collider's bounds in struct-of-arrays form,");
-    Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test");
+    Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test;");
+    Console.WriteLine($"  broad phase and SIMD SoA timed in alternating 30 ms slices, the median of {3 * reps} each");
     Console.WriteLine($"{"query",-36}{"broad phase ns",16}{"SIMD SoA ns",14}{"brute force ns",16}{"vs SIMD",9}{"vs brute",10}");
     foreach (var (name, body, baseline) in new (string, Func<double>, Func<double>)[]
              { ("CircleCastAll, step 0.4", All, SoaAll), ("CircleCast (first), step 0.4", First, SoaFirst), ("CircleCast (first), aim line 1000", LongFirst, SoaLongFirst), ("CircleCastAll, aim line 1000", Long, SoaLong) })
     {
         world.UseBroadPhase = true;
-        double fast = NsPer(body);
-        double simd = NsPer(baseline);
+        var (fast, simd) = NsPair(body, baseline);
         world.UseBroadPhase = false;
         double slow = NsPer(body);
         world.UseBroadPhase = true;
@@ -225,6 +225,32 @@ double NsPer(Func<double> body)
     }
     Array.Sort(times);
     return times[reps / 2];
+}
+
+// Two bodies timed in alternating slices, so that both see the same load on a shared machine: the median of each.
+(double A, double B) NsPair(Func<double> a, Func<double> b)
+{
+    var warm = Stopwatch.StartNew();
+    while (warm.ElapsedMilliseconds < 400) { a(); b(); }
+    int slices = 3 * reps;
+    var ta = new double[slices];
+    var tb = new double[slices];
+    for (int rep = 0; rep < slices; rep++)
+    {
+        ta[rep] = Slice(a);
+        tb[rep] = Slice(b);
+    }
+    Array.Sort(ta);
+    Array.Sort(tb);
+    return (ta[slices / 2], tb[slices / 2]);
+
+    static double Slice(Func<double> body)
+    {
+        double ops = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 30) ops += body();
+        return sw.Elapsed.TotalNanoseconds / ops;
+    }
 }
 
 static long AllocatedBy(Action a)
