@@ -69,7 +69,8 @@ void SingleCast()
         dirs[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
     var hits = new List<CastHit>();
-    long hitCount = 0, soaHits = 0;
+    var soaList = new List<CastHit>();
+    long hitCount = 0;
 
     double All()
     {
@@ -91,9 +92,7 @@ void SingleCast()
     var soa = new SoaCaster(world, mask);
     double SoaAll()
     {
-        long total = 0;
-        for (int i = 0; i < n; i++) total += soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 0.4f);
-        soaHits = total;
+        for (int i = 0; i < n; i++) soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 0.4f, soaList);
         return n;
     }
     double SoaFirst()
@@ -103,9 +102,7 @@ void SingleCast()
     }
     double SoaLong()
     {
-        long total = 0;
-        for (int i = 0; i < n; i++) total += soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f);
-        soaHits = total;
+        for (int i = 0; i < n; i++) soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f, soaList);
         return n;
     }
     double LongFirst()
@@ -118,38 +115,36 @@ void SingleCast()
         for (int i = 0; i < n; i++) soa.CastFirst(origins[i], BoardScene.BallRadius, dirs[i], 1000f);
         return n;
     }
-    long LongHits() { long t = 0; for (int i = 0; i < n; i++) t += world.CircleCastAll(origins[i], BoardScene.BallRadius, dirs[i], 1000f, mask, hits); return t; }
 
     Console.WriteLine($"Single circle cast, r = {BoardScene.BallRadius}, through {scene.Blocks.Count} blocks + 4 walls ({world.Count} colliders)");
     Console.WriteLine("  brute force: every collider tested exactly; SIMD SoA: every collider's bounds in struct-of-arrays form,");
-    Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test");
+    Console.WriteLine("  rejected with SIMD by the same swept box and line reach as the grid, then the same exact test;");
+    Console.WriteLine($"  broad phase and SIMD SoA timed in alternating 30 ms slices, the median of {3 * reps} each");
     Console.WriteLine($"{"query",-36}{"broad phase ns",16}{"SIMD SoA ns",14}{"brute force ns",16}{"vs SIMD",9}{"vs brute",10}");
     foreach (var (name, body, baseline) in new (string, Func<double>, Func<double>)[]
              { ("CircleCastAll, step 0.4", All, SoaAll), ("CircleCast (first), step 0.4", First, SoaFirst), ("CircleCast (first), aim line 1000", LongFirst, SoaLongFirst), ("CircleCastAll, aim line 1000", Long, SoaLong) })
     {
         world.UseBroadPhase = true;
-        double fast = NsPer(body);
-        double simd = NsPer(baseline);
+        var (fast, simd) = NsPair(body, baseline);
         world.UseBroadPhase = false;
         double slow = NsPer(body);
         world.UseBroadPhase = true;
         Console.WriteLine($"{name,-36}{fast,16:F1}{simd,14:F1}{slow,16:F1}{simd / fast,8:F2}x{slow / fast,9:F1}x");
         Report.Add($"cast: {name}", fast, "ns", simd, "SIMD SoA ns", "faster than SIMD SoA", fast < simd);
     }
-    SoaAll(); All();
-    if (soaHits != hitCount) Console.WriteLine($"!! SIMD baseline found {soaHits} contacts, the world {hitCount} (0.4 casts)");
-    SoaLong();
-    long longHits = LongHits();
-    if (soaHits != longHits) Console.WriteLine($"!! SIMD baseline found {soaHits} contacts, the world {longHits} (aim-line casts)");
-    // The first contacts (distance and collider) of every cast, both lengths, from the grid and from the baseline.
-    int firstDiffer = 0;
+    // Every cast of both lengths through the grid and through the baseline: the same hits, and the same first contact.
+    int allDiffer = 0, firstDiffer = 0;
     foreach (float len in new[] { 0.4f, 1000f })
         for (int i = 0; i < n; i++)
         {
+            world.CircleCastAll(origins[i], BoardScene.BallRadius, dirs[i], len, mask, hits);
+            soa.CastAll(origins[i], BoardScene.BallRadius, dirs[i], len, soaList);
+            if (!hits.SequenceEqual(soaList)) allDiffer++;
             var g = world.CircleCast(origins[i], BoardScene.BallRadius, dirs[i], len, mask);
             var (ok, t, c) = soa.First(origins[i], BoardScene.BallRadius, dirs[i], len);
             if ((bool)g != ok || ok && (g.Distance != t || g.Collider != c)) firstDiffer++;
         }
+    if (allDiffer > 0) Console.WriteLine($"!! the SIMD baseline's contacts differ from the world's in {allDiffer} casts");
     if (firstDiffer > 0) Console.WriteLine($"!! the SIMD baseline's first contact differs from the world's in {firstDiffer} casts");
     All();
     Console.WriteLine($"(mean contacts per 0.4 cast: {hitCount / (double)n:F2}; allocated during casts: {AllocatedBy(() => All())} bytes)");
@@ -230,6 +225,32 @@ double NsPer(Func<double> body)
     }
     Array.Sort(times);
     return times[reps / 2];
+}
+
+// Two bodies timed in alternating slices, so that both see the same load on a shared machine: the median of each.
+(double A, double B) NsPair(Func<double> a, Func<double> b)
+{
+    var warm = Stopwatch.StartNew();
+    while (warm.ElapsedMilliseconds < 400) { a(); b(); }
+    int slices = 3 * reps;
+    var ta = new double[slices];
+    var tb = new double[slices];
+    for (int rep = 0; rep < slices; rep++)
+    {
+        ta[rep] = Slice(a);
+        tb[rep] = Slice(b);
+    }
+    Array.Sort(ta);
+    Array.Sort(tb);
+    return (ta[slices / 2], tb[slices / 2]);
+
+    static double Slice(Func<double> body)
+    {
+        double ops = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 30) ops += body();
+        return sw.Elapsed.TotalNanoseconds / ops;
+    }
 }
 
 static long AllocatedBy(Action a)

@@ -6,15 +6,17 @@ namespace Rebound.Benchmarks;
 /// <summary>
 /// The strongest plain baseline for the broad phase: no spatial structure, every collider's bounds held in
 /// struct-of-arrays form and rejected with SIMD, with the same two rejects the grid applies (the swept box of
-/// the circle and the reach from the sweep's line), then the same exact test on what is left and the same hit
-/// order. The colliders are a snapshot of a world's (static scene); results match the world's own casts.
+/// the circle and the reach from the sweep's line), then the same exact test on what is left, and the same hits
+/// made and sorted the same way. The colliders are a snapshot of a world's (static scene); results match the
+/// world's own casts.
 /// </summary>
 internal sealed class SoaCaster
 {
     private readonly PhysicsCollider[] colliders;
     private readonly float[] minX, minY, maxX, maxY;
     private readonly int count;
-    private readonly List<(float T, long Order, PhysicsCollider C)> found = new();
+    private PhysicsWorld.Contact[] found = new PhysicsWorld.Contact[16];
+    private int foundCount;
 
     public SoaCaster(PhysicsWorld world, int layerMask)
     {
@@ -32,13 +34,20 @@ internal sealed class SoaCaster
 
     public int Count => count;
 
-    /// <summary>Every contact of the cast, nearest first (ties by order of adding): the number of contacts.</summary>
-    public int CastAll(Vector2 o, float r, Vector2 d, float distance)
+    /// <summary>Every contact of the cast into <paramref name="results"/>, nearest first (ties by order of adding), as the world's CircleCastAll gives them.</summary>
+    public int CastAll(Vector2 o, float r, Vector2 d, float distance, List<CastHit> results)
     {
-        found.Clear();
+        results.Clear();
+        foundCount = 0;
         Sweep(o, r, d, distance, first: false, out _);
-        found.Sort(static (a, b) => a.T != b.T ? a.T.CompareTo(b.T) : a.Order.CompareTo(b.Order));
-        return found.Count;
+        PhysicsWorld.SortContacts(found.AsSpan(0, foundCount));
+        var unit = d == Vector2.Zero ? d : Vector2.Normalize(d);
+        for (int k = 0; k < foundCount; k++)
+        {
+            ref var h = ref found[k];
+            results.Add(PhysicsWorld.MakeHit(colliders[h.Candidate], o, unit, h.T, distance, h.Point, h.Normal));
+        }
+        return results.Count;
     }
 
     /// <summary>Whether the cast has any contact (the nearest is found as the world's CircleCast finds it).</summary>
@@ -61,10 +70,10 @@ internal sealed class SoaCaster
         bestT = float.PositiveInfinity;
         long bestOrder = long.MaxValue;
         var far = o + d * (float.IsPositiveInfinity(distance) ? 1e30f : distance);
-        var lo = Vector2.Min(o, far) - new Vector2(r);
-        var hi = Vector2.Max(o, far) + new Vector2(r);
-        var n = new Vector2(-d.Y, d.X);
         float reach = r + UniformGrid.LineMargin;
+        var lo = Vector2.Min(o, far) - new Vector2(reach);
+        var hi = Vector2.Max(o, far) + new Vector2(reach);
+        var n = new Vector2(-d.Y, d.X);
 
         var sMinX = new Vector<float>(lo.X); var sMinY = new Vector<float>(lo.Y);
         var sMaxX = new Vector<float>(hi.X); var sMaxY = new Vector<float>(hi.Y);
@@ -90,9 +99,13 @@ internal sealed class SoaCaster
             {
                 if (keep[k] == 0) continue;
                 var c = colliders[i + k];
-                if (!ShapeQueries.CircleCast(c, o, r, d, distance, out float t, out _, out _)) continue;
+                if (!ShapeQueries.CircleCast(c, o, r, d, distance, out float t, out var point, out var normal)) continue;
                 hit = true;
-                if (!first) found.Add((t, c.order, c));
+                if (!first)
+                {
+                    if (foundCount == found.Length) Array.Resize(ref found, 2 * foundCount);
+                    found[foundCount++] = new PhysicsWorld.Contact(t, c.order, i + k, point, normal);
+                }
                 else if (t < bestT || t == bestT && c.order < bestOrder) { bestT = t; bestOrder = c.order; bestC = c; }
             }
         }

@@ -103,14 +103,29 @@ public sealed class PhysicsWorld
         results.Clear();
         var d = Prepare(origin, radius, direction, ref distance);
         Gather(origin, radius, d, distance, layerMask);
-        foreach (var c in grid.Candidates)
+        // The contacts are sorted as plain keys (no references to move) and only then made into hits.
+        int n = 0;
+        var candidates = grid.Candidates;
+        for (int i = 0; i < candidates.Length; i++)
         {
+            var c = candidates[i];
             if (!ShapeQueries.CircleCast(c, origin, radius, d, distance, out float t, out var point, out var normal)) continue;
-            results.Add(MakeHit(c, origin, d, t, distance, point, normal));
+            if (n == contacts.Length) Array.Resize(ref contacts, 2 * n);
+            contacts[n++] = new Contact(t, c.order, i, point, normal);
         }
-        SortHits(CollectionsMarshal.AsSpan(results));
+        SortContacts(contacts.AsSpan(0, n));
+        for (int k = 0; k < n; k++)
+        {
+            ref var h = ref contacts[k];
+            results.Add(MakeHit(candidates[h.Candidate], origin, d, h.T, distance, h.Point, h.Normal));
+        }
         return results.Count;
     }
+
+    /// <summary>One contact of a cast before it becomes a hit: what it is sorted by, and which candidate it was.</summary>
+    internal readonly record struct Contact(float T, long Order, int Candidate, Vector2 Point, Vector2 Normal);
+
+    private Contact[] contacts = new Contact[16];
 
     /// <summary>Allocating form of <see cref="CircleCastAll(Vector2, float, Vector2, float, int, List{CastHit})"/>.</summary>
     public CastHit[] CircleCastAll(Vector2 origin, float radius, Vector2 direction,
@@ -248,24 +263,21 @@ public sealed class PhysicsWorld
         else grid.GatherAll(layerMask, QueriesHitTriggers);
     }
 
-    private static CastHit MakeHit(PhysicsCollider c, Vector2 origin, Vector2 d, float t, float distance, Vector2 point, Vector2 normal)
+    internal static CastHit MakeHit(PhysicsCollider c, Vector2 origin, Vector2 d, float t, float distance, Vector2 point, Vector2 normal)
     {
         float fraction = distance > 0f && float.IsFinite(distance) ? t / distance : 0f;
         return new CastHit(c, point, normal, origin + d * t, t, fraction);
     }
 
-    /// <summary>Stable insertion sort by (distance, order): hit lists are short and nearly sorted.</summary>
-    private static void SortHits(Span<CastHit> hits)
+    /// <summary>Insertion sort by (distance, order), which no two contacts share: contact lists are short.</summary>
+    internal static void SortContacts(Span<Contact> list)
     {
-        for (int i = 1; i < hits.Length; i++)
+        for (int i = 1; i < list.Length; i++)
         {
-            var x = hits[i];
+            var x = list[i];
             int j = i - 1;
-            for (; j >= 0 && Before(x, hits[j]); j--) hits[j + 1] = hits[j];
-            hits[j + 1] = x;
+            for (; j >= 0 && (x.T < list[j].T || x.T == list[j].T && x.Order < list[j].Order); j--) list[j + 1] = list[j];
+            list[j + 1] = x;
         }
     }
-
-    private static bool Before(in CastHit a, in CastHit b) =>
-        a.Distance < b.Distance || a.Distance == b.Distance && a.Collider!.order < b.Collider!.order;
 }

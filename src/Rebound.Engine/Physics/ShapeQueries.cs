@@ -13,6 +13,9 @@ namespace Rebound.Engine.Physics;
 ///   distance to the shape is at most r + TouchSlop at the origin touches it. A ball put back at
 ///   point + normal·r after a bounce then still counts as touching that surface, whichever way the rounding
 ///   went, and is reported as a start contact rather than missed or hit a second time a hair later.
+/// - A sweep meets a corner (or a disc) only when its line passes within radius + TouchSlop of it, measured
+///   directly rather than through the discriminant, which cancels for small discs far from the origin. So every
+///   contact lies within r + TouchSlop of the swept segment, which the broad phase's rejects allow for.
 /// - No contact skin: contacts are exact, not early by a skin width, so point + normal·r is the centroid.
 /// - Parallel edges need no epsilon: an edge is tested only when the direction runs into it
 ///   (dot(normal, dir) &lt; 0); an axis-aligned direction takes an exact zero test, and nearly parallel
@@ -230,7 +233,12 @@ public static class ShapeQueries
         return true;
     }
 
-    /// <summary>First entry of the ray into a disc the origin is outside of, within maxDistance.</summary>
+    /// <summary>
+    /// First entry of the ray into a disc the origin is outside of, within maxDistance. A ray passing farther than
+    /// radius + <see cref="TouchSlop"/> from the centre misses, however the discriminant rounds: b² − c cancels when
+    /// the disc is small against its distance from the origin (a corner against a ray, r = 0, a few units away
+    /// rounds to a hit ~3e-4 off the line), so the miss distance is measured directly as well.
+    /// </summary>
     private static bool RayDisc(Vector2 o, Vector2 d, Vector2 center, float radius, float maxDistance, out float t)
     {
         t = 0f;
@@ -241,6 +249,8 @@ public static class ShapeQueries
         if (c <= 0f) return false;
         float disc = b * b - c;
         if (disc < 0f) return false;
+        float reach = radius + TouchSlop;
+        if ((m - d * b).LengthSquared() > reach * reach) return false;
         // c / (−b + √disc) is the smaller root without the cancellation of −b − √disc.
         t = c / (-b + MathF.Sqrt(disc));
         return t <= maxDistance;

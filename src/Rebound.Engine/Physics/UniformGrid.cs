@@ -1,10 +1,15 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Rebound.Engine.Physics;
 
 /// <summary>
-/// The broad phase: a dense uniform grid of square cells, each holding a linked list of the colliders whose
-/// bounds overlap it. Why a grid: the board is a fixed 11-column lattice of near-equal blocks, so one cell
+/// The broad phase: a dense uniform grid of square cells, each holding the colliders whose bounds overlap it as a
+/// run of slots with a copy of each one's bounds in struct-of-arrays form, so a query rejects a cell's colliders
+/// eight at a time with SIMD (the swept box and the reach from the sweep's line) without touching the colliders. Why a grid: the board is a fixed 11-column lattice of near-equal blocks, so one cell
 /// size suits every block, insert and move cost O(cells covered) with no rebalancing, a block sliding
 /// down stays in the same cells for most of its slide, and a cast walks exactly the cells its swept circle
 /// covers. A tree would add per-move refits and pointer chasing for no gain on content this uniform.
@@ -13,7 +18,8 @@ namespace Rebound.Engine.Physics;
 /// outside. Colliders too big for cells (walls spanning dozens of cells) or too far out to grow to go on a
 /// short overflow list that every query tests directly.
 ///
-/// Candidates are de-duplicated with a per-query stamp on each collider, so queries are single-threaded.
+/// Candidates are de-duplicated with a per-query stamp for each collider (by its index, its proxy), so queries
+/// are single-threaded.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -24,16 +30,19 @@ internal sealed class UniformGrid
     private readonly float cellSize, inv;
     private float ox, oy;
     private int w, h;
-    private int[] heads = Array.Empty<int>();
-    private PhysicsCollider?[] entryCollider = new PhysicsCollider?[256];
-    private int[] entryNext = new int[256];
-    private int[] entryProxy = new int[256];
 
-    // Each member's bounds and query stamp by its index in members (its proxy), in struct-of-arrays form: a cell's
-    // entries are rejected against the query's box without touching the colliders themselves.
-    private float[] pMinX = new float[64], pMinY = new float[64], pMaxX = new float[64], pMaxY = new float[64];
+    // Each cell is a run of slots in the pool below: cellStart, the number in use and the run's capacity, a multiple
+    // of Lanes. A slot holds a member's proxy and a copy of its bounds; the free slots of a run hold inverted bounds
+    // that no box overlaps, so a run is scanned whole, Lanes slots at a time. A cell that outgrows its run moves to a
+    // new one twice the size at the pool's end; the pool is packed again when it runs out.
+    private const int Lanes = 8;
+    private int[] cellStart = Array.Empty<int>(), cellCount = Array.Empty<int>(), cellCap = Array.Empty<int>();
+    private float[] sMinX = Array.Empty<float>(), sMinY = Array.Empty<float>(), sMaxX = Array.Empty<float>(), sMaxY = Array.Empty<float>();
+    private int[] sProxy = Array.Empty<int>();
+    private int poolUsed, poolLive;
+
+    // Each member's query stamp by its proxy.
     private int[] pStamp = new int[64];
-    private int entryCount, freeEntry = -1;
 
     private readonly List<PhysicsCollider> members = new();
     private readonly List<PhysicsCollider> overflow = new();
@@ -46,6 +55,12 @@ internal sealed class UniformGrid
     private int mask;
     private bool hitTriggers;
     private Aabb box;
+    // The query's rejects, made ready once per query for every cell it visits.
+    private SlotTest test;
+    // Holds the bounds of everything filed in cells since the last rebuild (it never shrinks): sweeps clip to it,
+    // so a ray walks only the occupied part of the grid and a step in open space visits no cell.
+    private Aabb content = Empty;
+    private static readonly Aabb Empty = new(new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
     // For sweeps: the swept circle's line (a point on it and its unit normal) and the reach from it. A candidate
     // whose bounds lie farther than the reach from the line cannot be touched, however long the sweep; for long
     // casts (the aim line) this rejects most of what the swept box around the ray lets through.
@@ -71,15 +86,9 @@ internal sealed class UniformGrid
     {
         c.proxy = members.Count;
         members.Add(c);
-        if (members.Count > pStamp.Length)
-        {
-            int n = pStamp.Length * 2;
-            Array.Resize(ref pMinX, n); Array.Resize(ref pMinY, n); Array.Resize(ref pMaxX, n); Array.Resize(ref pMaxY, n);
-            Array.Resize(ref pStamp, n);
-        }
+        if (members.Count > pStamp.Length) Array.Resize(ref pStamp, pStamp.Length * 2);
         // Stamps start at 1, so 0 never matches.
         pStamp[c.proxy] = 0;
-        StoreBounds(c);
         Place(c);
     }
 
@@ -92,9 +101,8 @@ internal sealed class UniformGrid
         last.proxy = i;
         if (i != end)
         {
-            pMinX[i] = pMinX[end]; pMinY[i] = pMinY[end]; pMaxX[i] = pMaxX[end]; pMaxY[i] = pMaxY[end];
             pStamp[i] = pStamp[end];
-            if (!last.inOverflow) Relabel(last);
+            if (!last.inOverflow) Relabel(last, end);
         }
         members.RemoveAt(end);
         c.proxy = -1;
@@ -106,49 +114,52 @@ internal sealed class UniformGrid
         members.Clear();
         overflow.Clear();
         w = h = 0;
-        heads = Array.Empty<int>();
-        entryCount = 0;
-        freeEntry = -1;
-        Array.Clear(entryCollider);
+        cellStart = cellCount = cellCap = Array.Empty<int>();
+        poolUsed = poolLive = 0;
+        content = Empty;
     }
 
-    /// <summary>Re-files a collider whose bounds changed; free when it stays in the same cells.</summary>
+    /// <summary>Re-files a collider whose bounds changed; when it stays in the same cells only its slots' bounds change.</summary>
     public void Update(PhysicsCollider c)
     {
-        StoreBounds(c);
         if (!c.inOverflow && TryRange(c.bounds, out int x0, out int y0, out int x1, out int y1)
             && x0 == c.cellMinX && y0 == c.cellMinY && x1 == c.cellMaxX && y1 == c.cellMaxY)
+        {
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = y * w + x, slot = FindSlot(cell, c.proxy);
+                    sMinX[slot] = c.bounds.Min.X; sMinY[slot] = c.bounds.Min.Y; sMaxX[slot] = c.bounds.Max.X; sMaxY[slot] = c.bounds.Max.Y;
+                }
+            content = Aabb.Union(content, c.bounds);
             return;
+        }
         Unplace(c);
         Place(c);
     }
 
-    private void StoreBounds(PhysicsCollider c)
-    {
-        int p = c.proxy;
-        pMinX[p] = c.bounds.Min.X; pMinY[p] = c.bounds.Min.Y; pMaxX[p] = c.bounds.Max.X; pMaxY[p] = c.bounds.Max.Y;
-    }
-
-    // A member moved to another index: its cell entries take the new one.
-    private void Relabel(PhysicsCollider c)
+    // A member moved to another index: its slots take the new one.
+    private void Relabel(PhysicsCollider c, int from)
     {
         for (int y = c.cellMinY; y <= c.cellMaxY; y++)
             for (int x = c.cellMinX; x <= c.cellMaxX; x++)
-                for (int e = heads[y * w + x]; e >= 0; e = entryNext[e])
-                    if (entryCollider[e] == c) entryProxy[e] = c.proxy;
+                sProxy[FindSlot(y * w + x, from)] = c.proxy;
     }
 
-    /// <summary>Margin added to the radius for the line reject (world units).</summary>
-    public const float LineMargin = 1e-4f;
-
-    private void SweepLine(Vector2 o, Vector2 d, float reach)
+    private int FindSlot(int cell, int proxy)
     {
-        float len = d.Length();
-        lineReject = len > 0f && float.IsFinite(len);
-        lineOrigin = o;
-        lineNormal = lineReject ? new Vector2(-d.Y, d.X) / len : default;
-        lineReach = reach;
+        int s = cellStart[cell], end = s + cellCount[cell];
+        while (sProxy[s] != proxy) s++;
+        Debug.Assert(s < end);
+        return s;
     }
+
+    /// <summary>
+    /// Margin added to the radius by every reject, the box and the line (world units): well above the exact test's
+    /// touch slop (a contact lies within r + <see cref="ShapeQueries.TouchSlop"/> of the swept segment) and the
+    /// rounding of the rejects themselves.
+    /// </summary>
+    public const float LineMargin = 1e-4f;
 
     /// <summary>Whether bounds lie within the reach of the sweep's line (always true when not sweeping).</summary>
     public static bool NearLine(in Aabb b, Vector2 lineOrigin, Vector2 lineNormal, float reach)
@@ -181,52 +192,62 @@ internal sealed class UniformGrid
     private bool walking, walkByX;
     private int walkAt, walkEnd, walkStep;
     private Vector2 walkO, walkD;
-    private float walkR, walkT0, walkT1;
+    private float walkR, walkT0, walkT1, walkInv, walkFrom, walkSpan;
 
     /// <summary>
-    /// Starts a sweep: the overflow colliders (and, for a short sweep, every cell it covers) become candidates at
-    /// once; the cells of a long sweep follow slab by slab through <see cref="NextSlab"/>, nearest first.
+    /// Starts a sweep along the unit (or zero) direction <paramref name="d"/>: the overflow colliders (and, for a short
+    /// sweep, every cell its box covers) become candidates at once; the cells of a long sweep follow slab by slab
+    /// through <see cref="NextSlab"/>, nearest first.
     /// </summary>
     public void BeginSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
         walking = false;
+        float pad = r + LineMargin;
         if (d == Vector2.Zero || length <= 0f)
         {
-            GatherArea(new Aabb(o - new Vector2(r), o + new Vector2(r)), layerMask, triggers);
+            GatherArea(new Aabb(o - new Vector2(pad), o + new Vector2(pad)), layerMask, triggers);
             return;
         }
-        // Clip the ray to the grid grown by r; what lies beyond has only overflow colliders.
-        float t0 = 0f, t1 = length;
-        float gx0 = ox - r, gy0 = oy - r, gx1 = ox + w * cellSize + r, gy1 = oy + h * cellSize + r;
-        bool inGrid = w > 0 && Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) && Clip(o.Y, d.Y, gy0, gy1, ref t0, ref t1);
-        var p0 = o + d * t0;
-        var p1 = o + d * (float.IsPositiveInfinity(t1) ? 0f : t1);
-        if (!inGrid) p1 = p0;
-        var swept = new Aabb(Vector2.Min(p0, p1) - new Vector2(r), Vector2.Max(p0, p1) + new Vector2(r));
-        // Overflow colliders are not clipped to the grid, so their bounds test uses the unclipped sweep.
+        lineReject = true;
+        lineOrigin = o;
+        lineNormal = new Vector2(-d.Y, d.X);
+        lineReach = pad;
         var far = o + d * (float.IsPositiveInfinity(length) ? 1e30f : length);
-        // The reach keeps a margin well above the exact test's touch slop and the rounding of the dot product.
-        SweepLine(o, d, r + LineMargin);
-        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(r), Vector2.Max(o, far) + new Vector2(r)), layerMask, triggers);
-        if (!inGrid) return;
-        box = swept;
+        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad)), layerMask, triggers);
+        if (!box.Overlaps(content)) return;
 
-        int cx0 = CellX(swept.Min.X), cx1 = CellX(swept.Max.X), cy0 = CellY(swept.Min.Y), cy1 = CellY(swept.Max.Y);
+        // A short sweep (the ball's step) visits the cells its box covers within the content, no clipping needed.
+        int cx0 = CellX(MathF.Max(box.Min.X, content.Min.X)), cx1 = CellX(MathF.Min(box.Max.X, content.Max.X));
+        int cy0 = CellY(MathF.Max(box.Min.Y, content.Min.Y)), cy1 = CellY(MathF.Min(box.Max.Y, content.Max.Y));
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) <= RectWalkCells)
         {
+            test = new SlotTest(box, true, o, lineNormal, pad);
             VisitRect(cx0, cy0, cx1, cy1);
             return;
         }
-        // Long sweeps: walk the major axis one column (or row) at a time and visit only the cells the
-        // grown segment covers within it.
+        // Long sweeps: clip the ray to the content grown by the padded radius (what lies beyond has only overflow
+        // colliders), then walk the major axis one column (or row) at a time and visit only the cells the grown
+        // segment covers within it.
+        float t0 = 0f, t1 = length;
+        if (!Clip(o.X, d.X, content.Min.X - pad, content.Max.X + pad, ref t0, ref t1)
+            || !Clip(o.Y, d.Y, content.Min.Y - pad, content.Max.Y + pad, ref t0, ref t1)) return;
+        var p0 = o + d * t0;
+        var p1 = o + d * (float.IsPositiveInfinity(t1) ? 0f : t1);
+        box = new Aabb(Vector2.Min(p0, p1) - new Vector2(pad), Vector2.Max(p0, p1) + new Vector2(pad));
+        test = new SlotTest(box, true, o, lineNormal, pad);
+        cx0 = CellX(box.Min.X); cx1 = CellX(box.Max.X); cy0 = CellY(box.Min.Y); cy1 = CellY(box.Max.Y);
         walking = true;
         walkByX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
-        bool forward = walkByX ? d.X > 0f : d.Y > 0f;
+        float along = walkByX ? d.X : d.Y;
+        bool forward = along > 0f;
         int lo = walkByX ? cx0 : cy0, hi = walkByX ? cx1 : cy1;
         walkAt = forward ? lo : hi;
         walkEnd = forward ? hi : lo;
         walkStep = forward ? 1 : -1;
-        walkO = o; walkD = d; walkR = r; walkT0 = t0; walkT1 = t1;
+        walkO = o; walkD = d; walkR = pad; walkT0 = t0; walkT1 = t1;
+        walkInv = 1f / along;
+        walkFrom = (walkByX ? ox - o.X : oy - o.Y) - pad;
+        walkSpan = cellSize + 2f * pad;
     }
 
     /// <summary>
@@ -240,10 +261,9 @@ internal sealed class UniformGrid
             int at = walkAt;
             if (at == walkEnd + walkStep) { walking = false; return false; }
             walkAt += walkStep;
-            float along = walkByX ? walkO.X : walkO.Y, dir = walkByX ? walkD.X : walkD.Y;
-            float origin = walkByX ? ox : oy;
-            float a = origin + at * cellSize - walkR, b = a + cellSize + 2f * walkR;
-            float ta = (a - along) / dir, tb = (b - along) / dir;
+            // The slab grown by the padded radius, as distances along the ray.
+            float a = walkFrom + at * cellSize;
+            float ta = a * walkInv, tb = (a + walkSpan) * walkInv;
             if (ta > tb) (ta, tb) = (tb, ta);
             ta = MathF.Max(ta, walkT0);
             tb = MathF.Min(tb, walkT1);
@@ -292,41 +312,95 @@ internal sealed class UniformGrid
 
     private void GatherCells(in Aabb area)
     {
-        if (area.Max.X < ox || area.Max.Y < oy || area.Min.X > ox + w * cellSize || area.Min.Y > oy + h * cellSize) return;
-        VisitRect(CellX(area.Min.X), CellY(area.Min.Y), CellX(area.Max.X), CellY(area.Max.Y));
+        if (!area.Overlaps(content)) return;
+        test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
+        VisitRect(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
+                  CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)));
     }
 
     private void VisitRect(int x0, int y0, int x1, int y1)
     {
-        float bx0 = box.Min.X, by0 = box.Min.Y, bx1 = box.Max.X, by1 = box.Max.Y;
-        int s = stamp;
+        ref readonly var test = ref this.test;
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(sMinX), minY = ref MemoryMarshal.GetArrayDataReference(sMinY);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(sMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(sMaxY);
+        var byProxy = CollectionsMarshal.AsSpan(members);
+        int st = stamp;
         for (int y = y0; y <= y1; y++)
         {
             int row = y * w;
             for (int x = x0; x <= x1; x++)
-                for (int e = heads[row + x]; e >= 0; e = entryNext[e])
+            {
+                int cell = row + x, s = cellStart[cell], end = s + cellCount[cell];
+                for (; s < end; s += Lanes)
                 {
-                    // The box reject first, on the bounds arrays (the same test as Aabb.Overlaps); then the stamp.
-                    int p = entryProxy[e];
-                    if (!(pMinX[p] <= bx1 && bx0 <= pMaxX[p] && pMinY[p] <= by1 && by0 <= pMaxY[p])) continue;
-                    if (pStamp[p] == s) continue;
-                    pStamp[p] = s;
-                    var c = entryCollider[e]!;
-                    if (!Accepts(c, mask, hitTriggers)) continue;
-                    if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) continue;
-                    Push(c);
+                    uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
+                    while (bits != 0)
+                    {
+                        int p = sProxy[s + BitOperations.TrailingZeroCount(bits)];
+                        bits &= bits - 1;
+                        if (pStamp[p] == st) continue;
+                        pStamp[p] = st;
+                        var c = byProxy[p];
+                        if (Accepts(c, mask, hitTriggers)) Push(c);
+                    }
                 }
+            }
         }
     }
 
+    /// <summary>
+    /// The box reject (the test of <see cref="Aabb.Overlaps"/>) and the line reject (<see cref="NearLine"/>'s) on
+    /// Lanes slots at once: one 8-wide test where the hardware has one, else two 4-wide ones. A query without a line
+    /// takes a zero normal and an infinite reach, which passes every slot the box passes.
+    /// </summary>
+    private readonly struct SlotTest
+    {
+        private readonly Vector256<float> x0, y0, x1, y1, nx, ny, anx, any, ox, oy, reach;
+
+        public SlotTest(in Aabb box, bool line, Vector2 origin, Vector2 normal, float lineReach)
+        {
+            x0 = Vector256.Create(box.Min.X); y0 = Vector256.Create(box.Min.Y);
+            x1 = Vector256.Create(box.Max.X); y1 = Vector256.Create(box.Max.Y);
+            nx = Vector256.Create(line ? normal.X : 0f); ny = Vector256.Create(line ? normal.Y : 0f);
+            anx = Vector256.Abs(nx); any = Vector256.Abs(ny);
+            ox = Vector256.Create(origin.X); oy = Vector256.Create(origin.Y);
+            reach = Vector256.Create(line ? lineReach : float.PositiveInfinity);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Keep(ref float minX, ref float minY, ref float maxX, ref float maxY, nuint s)
+        {
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var lx = Vector256.LoadUnsafe(ref minX, s); var ly = Vector256.LoadUnsafe(ref minY, s);
+                var hx = Vector256.LoadUnsafe(ref maxX, s); var hy = Vector256.LoadUnsafe(ref maxY, s);
+                var keep = Vector256.LessThanOrEqual(lx, x1) & Vector256.LessThanOrEqual(x0, hx)
+                         & Vector256.LessThanOrEqual(ly, y1) & Vector256.LessThanOrEqual(y0, hy);
+                var offset = Vector256.Abs(nx * ((lx + hx) * 0.5f - ox) + ny * ((ly + hy) * 0.5f - oy));
+                keep &= Vector256.LessThanOrEqual(offset, reach + (hx - lx) * 0.5f * anx + (hy - ly) * 0.5f * any);
+                return keep.ExtractMostSignificantBits();
+            }
+            return Keep4(ref minX, ref minY, ref maxX, ref maxY, s) | Keep4(ref minX, ref minY, ref maxX, ref maxY, s + 4) << 4;
+        }
+
+        private uint Keep4(ref float minX, ref float minY, ref float maxX, ref float maxY, nuint s)
+        {
+            var lx = Vector128.LoadUnsafe(ref minX, s); var ly = Vector128.LoadUnsafe(ref minY, s);
+            var hx = Vector128.LoadUnsafe(ref maxX, s); var hy = Vector128.LoadUnsafe(ref maxY, s);
+            var keep = Vector128.LessThanOrEqual(lx, x1.GetLower()) & Vector128.LessThanOrEqual(x0.GetLower(), hx)
+                     & Vector128.LessThanOrEqual(ly, y1.GetLower()) & Vector128.LessThanOrEqual(y0.GetLower(), hy);
+            var offset = Vector128.Abs(nx.GetLower() * ((lx + hx) * 0.5f - ox.GetLower()) + ny.GetLower() * ((ly + hy) * 0.5f - oy.GetLower()));
+            keep &= Vector128.LessThanOrEqual(offset, reach.GetLower() + (hx - lx) * 0.5f * anx.GetLower() + (hy - ly) * 0.5f * any.GetLower());
+            return keep.ExtractMostSignificantBits();
+        }
+    }
+
+    // Overflow colliders are in no cell, so they need no stamp.
     private void Consider(PhysicsCollider c)
     {
-        int p = c.proxy;
-        if (pStamp[p] == stamp) return;
-        pStamp[p] = stamp;
-        if (!Accepts(c, mask, hitTriggers) || !c.bounds.Overlaps(box)) return;
+        if (!c.bounds.Overlaps(box)) return;
         if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) return;
-        Push(c);
+        if (Accepts(c, mask, hitTriggers)) Push(c);
     }
 
     private void Push(PhysicsCollider c)
@@ -394,35 +468,67 @@ internal sealed class UniformGrid
         for (int y = c.cellMinY; y <= c.cellMaxY; y++)
             for (int x = c.cellMinX; x <= c.cellMaxX; x++)
             {
-                int cell = y * w + x;
-                int prev = -1;
-                for (int e = heads[cell]; e >= 0; prev = e, e = entryNext[e])
-                {
-                    if (entryCollider[e] != c) continue;
-                    if (prev < 0) heads[cell] = entryNext[e]; else entryNext[prev] = entryNext[e];
-                    entryCollider[e] = null;
-                    entryNext[e] = freeEntry;
-                    freeEntry = e;
-                    break;
-                }
+                // The cell's last slot fills the hole, and its own slot is freed.
+                int cell = y * w + x, slot = FindSlot(cell, c.proxy), last = cellStart[cell] + --cellCount[cell];
+                sProxy[slot] = sProxy[last];
+                sMinX[slot] = sMinX[last]; sMinY[slot] = sMinY[last]; sMaxX[slot] = sMaxX[last]; sMaxY[slot] = sMaxY[last];
+                FreeSlots(last, 1);
             }
     }
 
-    private int NewEntry()
+    private void AddSlot(int cell, PhysicsCollider c)
     {
-        if (freeEntry >= 0)
+        int n = cellCount[cell];
+        if (n == cellCap[cell]) MoveCell(cell, n == 0 ? Lanes : 2 * n);
+        int s = cellStart[cell] + n;
+        sProxy[s] = c.proxy;
+        sMinX[s] = c.bounds.Min.X; sMinY[s] = c.bounds.Min.Y; sMaxX[s] = c.bounds.Max.X; sMaxY[s] = c.bounds.Max.Y;
+        cellCount[cell] = n + 1;
+    }
+
+    // Gives the cell a run of `cap` slots at the pool's end, packing the pool first when it has no room.
+    private void MoveCell(int cell, int cap)
+    {
+        if (poolUsed + cap > sProxy.Length) Pack(poolLive + cap);
+        int from = cellStart[cell], n = cellCount[cell], to = poolUsed;
+        Array.Copy(sProxy, from, sProxy, to, n);
+        Array.Copy(sMinX, from, sMinX, to, n); Array.Copy(sMinY, from, sMinY, to, n);
+        Array.Copy(sMaxX, from, sMaxX, to, n); Array.Copy(sMaxY, from, sMaxY, to, n);
+        FreeSlots(to + n, cap - n);
+        poolUsed += cap;
+        poolLive += cap - cellCap[cell];
+        cellStart[cell] = to;
+        cellCap[cell] = cap;
+    }
+
+    // Copies every cell's run, in cell order, into a new pool with room for at least `need` slots in use.
+    private void Pack(int need)
+    {
+        int[] oldProxy = sProxy;
+        float[] oldMinX = sMinX, oldMinY = sMinY, oldMaxX = sMaxX, oldMaxY = sMaxY;
+        int size = Math.Max(256, 2 * need);
+        sProxy = new int[size];
+        sMinX = new float[size]; sMinY = new float[size]; sMaxX = new float[size]; sMaxY = new float[size];
+        FreeSlots(0, size);
+        int at = 0;
+        for (int cell = 0; cell < cellCap.Length; cell++)
         {
-            int e = freeEntry;
-            freeEntry = entryNext[e];
-            return e;
+            int from = cellStart[cell], n = cellCount[cell];
+            if (cellCap[cell] == 0) continue;
+            Array.Copy(oldProxy, from, sProxy, at, n);
+            Array.Copy(oldMinX, from, sMinX, at, n); Array.Copy(oldMinY, from, sMinY, at, n);
+            Array.Copy(oldMaxX, from, sMaxX, at, n); Array.Copy(oldMaxY, from, sMaxY, at, n);
+            cellStart[cell] = at;
+            at += cellCap[cell];
         }
-        if (entryCount == entryCollider.Length)
-        {
-            Array.Resize(ref entryCollider, entryCount * 2);
-            Array.Resize(ref entryNext, entryCount * 2);
-            Array.Resize(ref entryProxy, entryCount * 2);
-        }
-        return entryCount++;
+        poolUsed = at;
+    }
+
+    private void FreeSlots(int from, int n)
+    {
+        Array.Fill(sProxy, -1, from, n);
+        Array.Fill(sMinX, float.PositiveInfinity, from, n); Array.Fill(sMinY, float.PositiveInfinity, from, n);
+        Array.Fill(sMaxX, float.NegativeInfinity, from, n); Array.Fill(sMaxY, float.NegativeInfinity, from, n);
     }
 
     /// <summary>Widens the grid to take <paramref name="b"/>, with slack so that growth is rare; false if it would be too large.</summary>
@@ -438,11 +544,11 @@ internal sealed class UniformGrid
         oy = (float)(ny0 * cellSize);
         w = (int)nw;
         h = (int)nh;
-        heads = new int[w * h];
-        Array.Fill(heads, -1);
-        entryCount = 0;
-        freeEntry = -1;
-        Array.Clear(entryCollider);
+        cellStart = new int[w * h];
+        cellCount = new int[w * h];
+        cellCap = new int[w * h];
+        poolUsed = poolLive = 0;
+        content = Empty;
         // Everything filed in cells is filed again in the new layout; overflow colliders get a new chance.
         overflow.Clear();
         foreach (var m in members)
@@ -461,14 +567,9 @@ internal sealed class UniformGrid
     {
         c.inOverflow = false;
         c.cellMinX = x0; c.cellMinY = y0; c.cellMaxX = x1; c.cellMaxY = y1;
+        content = Aabb.Union(content, c.bounds);
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                int e = NewEntry();
-                entryCollider[e] = c;
-                entryProxy[e] = c.proxy;
-                entryNext[e] = heads[y * w + x];
-                heads[y * w + x] = e;
-            }
+                AddSlot(y * w + x, c);
     }
 }

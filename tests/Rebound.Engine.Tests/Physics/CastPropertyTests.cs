@@ -9,11 +9,18 @@ namespace Rebound.Engine.Tests.Physics;
 /// </summary>
 public class CastPropertyTests
 {
+    // Many seeds: a near-graze the broad phase drops but the exact test accepts turns up about once in 2,000 rays
+    // (r = 0 past a corner), so a handful of seeds can pass while the two disagree.
     [Theory]
-    [InlineData(11, 0.3f)]
-    [InlineData(12, 1f)]
-    [InlineData(13, 2.5f)]
-    public void Broad_phase_returns_exactly_what_testing_every_collider_returns(int seed, float cellSize)
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void Broad_phase_returns_exactly_what_testing_every_collider_returns(float cellSize)
+    {
+        for (int seed = 1; seed <= 40; seed++) BroadMatchesEvery(seed, cellSize);
+    }
+
+    private static void BroadMatchesEvery(int seed, float cellSize)
     {
         var rng = new Random(seed);
         var world = RandomScenes.Build(rng, 60, cellSize);
@@ -36,7 +43,8 @@ public class CastPropertyTests
             world.UseBroadPhase = false;
             world.CircleCastAll(o, r, d, dist, mask, slow);
 
-            Assert.Equal(slow, fast);
+            if (!slow.SequenceEqual(fast))
+                Assert.Fail($"seed {seed}, cast {i}: r={r} o={o} d={d} dist={dist}: every collider gives [{string.Join(", ", slow)}], the grid [{string.Join(", ", fast)}]");
             Assert.Equal(slow.Count > 0 ? slow[0] : default, first);
             Assert.Equal(slow.FirstOrDefault(h => filter.Accept(h)), accepted);
         }
