@@ -4,7 +4,8 @@ namespace Rebound.Engine.Rendering;
 
 /// <summary>
 /// An orthographic 2D camera centred on its object's position. <see cref="OrthographicSize"/> is half the
-/// view height in world units; the width follows the screen's aspect. A shake is just a moved camera.
+/// view height in world units; the width follows the screen's aspect. A shake is just a moved camera (the
+/// mappings "at" a position give what it maps at rest).
 /// Screen space is pixels with the origin at the bottom-left and y up.
 /// </summary>
 public sealed class Camera : Component
@@ -59,17 +60,16 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix3x2 WorldToScreenMatrix
+    public Matrix3x2 WorldToScreenMatrix => WorldToScreenMatrixAt(Transform.Position);
+
+    /// <summary>The mapping this camera would have standing at <paramref name="p"/> (a shaken camera's rest, say).</summary>
+    public Matrix3x2 WorldToScreenMatrixAt(Vector3 p)
     {
-        get
-        {
-            var p = Transform.Position;
-            var size = ScreenSize;
-            return Matrix3x2.CreateTranslation(-p.X, -p.Y)
-                 * Matrix3x2.CreateRotation(-Transform.Rotation * MathUtil.Deg2Rad)
-                 * Matrix3x2.CreateScale(PixelsPerUnit)
-                 * Matrix3x2.CreateTranslation(size.X / 2f, size.Y / 2f);
-        }
+        var size = ScreenSize;
+        return Matrix3x2.CreateTranslation(-p.X, -p.Y)
+             * Matrix3x2.CreateRotation(-Transform.Rotation * MathUtil.Deg2Rad)
+             * Matrix3x2.CreateScale(PixelsPerUnit)
+             * Matrix3x2.CreateTranslation(size.X / 2f, size.Y / 2f);
     }
 
     public Matrix3x2 ScreenToWorldMatrix
@@ -93,6 +93,16 @@ public sealed class Camera : Component
 
     public Vector2 WorldToScreenPoint(Vector2 world) => Vector2.Transform(world, WorldToScreenMatrix);
     public Vector2 ScreenToWorldPoint(Vector2 screen) => Vector2.Transform(screen, ScreenToWorldMatrix);
+
+    /// <summary>Screen pixels to a world point as this camera would map them standing at <paramref name="position"/>.</summary>
+    public Vector2 ScreenToWorldPointAt(Vector2 screen, Vector3 position)
+    {
+        Matrix3x2.Invert(WorldToScreenMatrixAt(position), out var inv);
+        return Vector2.Transform(screen, inv);
+    }
+
+    /// <summary>A world point to screen pixels as this camera would map it standing at <paramref name="position"/>.</summary>
+    public Vector2 WorldToScreenPointAt(Vector2 world, Vector3 position) => Vector2.Transform(world, WorldToScreenMatrixAt(position));
 
     protected internal override void OnEnable()
     {

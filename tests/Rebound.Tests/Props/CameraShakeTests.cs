@@ -3,7 +3,7 @@ using Rebound.Tests.Screens;
 
 namespace Rebound.Tests.Props;
 
-/// <summary>The camera shake: offsets within the quake while it runs, rest afterwards, and overlapping shakes.</summary>
+/// <summary>The camera shake: offsets within the quake while it runs, rest afterwards, overlapping shakes, and a field that never shakes.</summary>
 public class CameraShakeTests
 {
     [Fact]
@@ -33,5 +33,32 @@ public class CameraShakeTests
         f.Host.RunSeconds(0.3f);
         Assert.False(CameraShake.startShake);
         Assert.Equal(rest, cam.LocalPosition);
+    }
+
+    [Fact]
+    public void A_shaking_camera_moves_the_picture_but_not_the_aim_or_the_field()
+    {
+        using var f = new GameFixture();
+        var cam = f.Scene.Camera.Transform;
+        cam.SceneObject.AddComponent<CameraShake>();
+        f.Host.RunFrames(2);
+        var rest = cam.LocalPosition;
+        var points = new[] { new Vector2(100, 300), new Vector2(540, 960), new Vector2(1000, 1800) };
+        var atRest = points.Select(p => GameSetting.ScreenToWorld(p)).ToArray();
+
+        CameraShake.ShakeFor(1f, 0.3f);
+        int shaken = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            f.Host.RunFrame();
+            if (Vector3.Distance(rest, cam.LocalPosition) > 1e-3f) shaken++;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var world = GameSetting.ScreenToWorld(points[i]);
+                Assert.True(atRest[i] == world, $"frame {frame}: {points[i]} maps to {world}, at rest {atRest[i]}");
+                Assert.True(Vector2.Distance(points[i], GameSetting.WorldToScreen(world)) < 1e-2f);
+            }
+        }
+        Assert.True(shaken > 10);
     }
 }

@@ -22,6 +22,32 @@ public class SoakTests
         Assert.Empty(r.Violations.Select(v => v.Line));
     }
 
+    /// <summary>
+    /// A soak game is its seed: played again with another stream for the looks (camera shakes, coin flights),
+    /// it plays the same steps to the same states. Game 35 of seed 5 shoots while the camera shakes.
+    /// </summary>
+    [Fact]
+    public void A_seeded_game_plays_the_same_whatever_the_cosmetic_stream_draws()
+    {
+        List<string> Play(int cosmeticSeed)
+        {
+            var states = new List<string>();
+            var r = SoakRunner.PlayGame(35, new SoakRunner.Options { Seed = 5, AfterEachStep = () =>
+            {
+                if (states.Count == 0) Rng.Cosmetic = new Rng(cosmeticSeed);
+                states.Add(PlayStateHash.Compute());
+            } });
+            Assert.Empty(r.Violations.Select(v => v.Line));
+            states.Add($"steps={r.Steps} shots={r.Shots}");
+            return states;
+        }
+        var first = Play(1);
+        var second = Play(2);
+        Assert.True(first.Count > 1000);
+        Assert.Equal(first[^1], second[^1]);
+        Assert.Equal(first, second);
+    }
+
     [Fact]
     public void A_life_total_that_drifts_from_the_grid_is_reported_once_with_the_game_and_step()
     {

@@ -160,13 +160,24 @@ public static class GameSetting
     private static readonly WorldLocal<Func<Vector2, Vector2>> screenToWorldSlot = new(static () => DefaultScreenToWorld);
     public static Func<Vector2, Vector2> ScreenToWorld { get => screenToWorldSlot.Value; set => screenToWorldSlot.Value = value; }
 
+    /// <summary>
+    /// The main camera at rest: a camera shake moves the picture, not the field (the aim, the walls and the
+    /// field's layout never follow a cosmetic effect).
+    /// </summary>
     private static Vector2 DefaultScreenToWorld(Vector2 screen)
     {
         var cam = Camera.Main;
-        if (cam != null) return cam.ScreenToWorldPoint(screen);
+        if (cam != null) return cam.ScreenToWorldPointAt(screen, CameraShake.RestPosition ?? cam.Transform.Position);
         // No camera yet: a camera of half-height 5 centred on the origin.
         float half = 5f, aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
         return new Vector2((screen.X / Screen.Width * 2 - 1) * half * aspect, (screen.Y / Screen.Height * 2 - 1) * half);
+    }
+
+    /// <summary>The screen pixel over <paramref name="world"/> with the main camera at rest (the inverse of <see cref="ScreenToWorld"/>).</summary>
+    public static Vector2 WorldToScreen(Vector2 world)
+    {
+        var cam = Camera.Main;
+        return cam != null ? cam.WorldToScreenPointAt(world, CameraShake.RestPosition ?? cam.Transform.Position) : world;
     }
 
     public static Vector2 GetSpeedDir(Vector2 start, Vector2 end)

@@ -6,6 +6,9 @@ using Rebound.Engine;
 /// Shakes the camera it sits on: while a shake runs, the camera is put at its rest position plus a random
 /// offset every frame, after all other updates; when the shake's time is up it goes back to rest.
 /// The switches are class-level so that any code can start a shake without a reference to the camera.
+/// The shake is a look only: while it runs, <see cref="RestPosition"/> is where the camera stands at rest, and
+/// the field's screen-to-world mapping maps from there, so a shaking screen never moves an aim, a wall or the
+/// field's layout (not even by a rounding).
 /// </summary>
 public class CameraShake : Component
 {
@@ -21,6 +24,10 @@ public class CameraShake : Component
     /// <summary>Only the shake started last may end it, so a new shake is not cut short by an older one.</summary>
     private static readonly WorldLocal<int> generationSlot = new();
     private static int generation { get => generationSlot.Value; set => generationSlot.Value = value; }
+
+    /// <summary>Where the shaking camera stands at rest (world position), or null when it is not shaking.</summary>
+    private static readonly WorldLocal<Vector3?> restPositionSlot = new();
+    public static Vector3? RestPosition { get => restPositionSlot.Value; private set => restPositionSlot.Value = value; }
 
     /// <summary>The camera's local position at its first frame.</summary>
     public Vector3 camPOS;
@@ -51,7 +58,15 @@ public class CameraShake : Component
     protected override void OnLateUpdate()
     {
         if (!hasRest) OnStart();
-        if (startShake) Transform.LocalPosition = camPOS + Rng.Cosmetic.InsideUnitSphere() * quake;
+        if (startShake)
+        {
+            if (RestPosition == null)
+            {
+                Transform.LocalPosition = camPOS;
+                RestPosition = Transform.Position;
+            }
+            Transform.LocalPosition = camPOS + Rng.Cosmetic.InsideUnitSphere() * quake;
+        }
         if (started)
         {
             started = false;
@@ -65,6 +80,7 @@ public class CameraShake : Component
         if (mine != generation) yield break;
         startShake = false;
         Transform.LocalPosition = camPOS;
+        RestPosition = null;
     }
 
     protected override void OnDestroy()
@@ -72,5 +88,6 @@ public class CameraShake : Component
         // A camera that goes away mid-shake must not leave the next camera shaking for ever.
         startShake = false;
         started = false;
+        RestPosition = null;
     }
 }

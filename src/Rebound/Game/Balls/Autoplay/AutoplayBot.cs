@@ -105,8 +105,7 @@ public sealed partial class AutoplayBot
     private static Vector2 WorldToScreen(Vector2 world)
     {
         if (GameSetting.isUICalc) return world + new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        var cam = Camera.Main;
-        return cam != null ? cam.WorldToScreenPoint(world) : world;
+        return GameSetting.WorldToScreen(world);
     }
 
     /// <summary>Value of the path one ball would take: damage it could deal (lower rows weigh more), plus kinds worth passing.</summary>
