@@ -247,7 +247,8 @@ public sealed partial class World
     internal void OnActiveChanged(SceneObject so, bool active)
     {
         HierarchyStamp.Touch();
-        foreach (var c in so.Components.ToArray())
+        using var snapshot = so.Components.Snapshot();
+        foreach (var c in snapshot)
         {
             if (c.underConstruction) continue;
             if (active)
