@@ -271,9 +271,9 @@ public sealed partial class World
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             if (!c.awoken) Awake(c);
-            if (!c.enabledCalled) Enable(c);
+            if (!c.enabledCalled) { HierarchyStamp.Touch(); Enable(c); }
         }
-        else if (!c.Enabled && c.enabledCalled) Disable(c);
+        else if (!c.Enabled && c.enabledCalled) { HierarchyStamp.Touch(); Disable(c); }
     }
 
     private void Awake(Component c)
