@@ -38,10 +38,10 @@ public sealed class UIInput
     /// </summary>
     private void LayOutIfChanged()
     {
-        long before = HierarchyStamp.Value;
+        long before = world.LayoutStamp;
         if (before == laidOutAt) return;
         UILayout.RebuildCanvases(world);
-        long after = HierarchyStamp.Value;
+        long after = world.LayoutStamp;
         laidOutAt = after == before ? after : -1;
     }
 

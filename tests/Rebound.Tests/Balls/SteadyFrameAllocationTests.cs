@@ -132,9 +132,9 @@ public class SteadyFrameAllocationTests : IDisposable
 }
 
 /// <summary>
-/// Beside the suite's other worlds the count runs over by kilobytes now and then: the layout stamp and the text and
-/// picture caches are one per process, so other tests' work makes this world's frames lay out and measure again.
-/// Alone, the count is that of the frame itself.
+/// Beside the suite's other worlds the count ran over by kilobytes now and then (the text and picture caches are one
+/// per process, so other tests' work can make this world's frames measure or paint again). Alone, the count is that
+/// of the frame itself.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SteadyFrameCollection
