@@ -18,20 +18,20 @@ public static class FrameBench
     public static void Run(bool quick)
     {
         Console.WriteLine("Headless game frames (1/60 s of game time each), Hundred mode board");
-        Console.WriteLine($"{"balls",-8}{"median ms",12}{"p95 ms",10}{"max ms",10}{"mean ms",10}{"in flight",12}{"steps/frame",13}{"alloc KB/frame",16}{"live blocks",13}");
+        Console.WriteLine($"{"balls",-8}{"median ms",12}{"p95 ms",10}{"max ms",10}{"mean ms",10}{"in flight",12}{"steps/frame",13}{"alloc B/frame",15}{"live blocks",13}");
         foreach (int extra in new[] { 0, 100, 1900 })
         {
-            var (balls, median, allocKb) = Measure(extra, frames: quick ? 300 : 1200);
+            var (balls, median, allocB) = Measure(extra, frames: quick ? 300 : 1200);
             if (balls >= 200)
             {
                 double goal = balls >= 2000 ? 1.5 : 0.2;
                 Report.Add($"frame CPU, {balls} balls in flight (headless)", median, "ms", goal, "ms goal", $"<= {goal} ms", median <= goal);
-                Report.Add($"allocated per steady frame, {balls} balls", allocKb, "KB", 0, "KB goal", "0 KB", allocKb < 0.05);
+                Report.Add($"allocated per steady frame, {balls} balls", allocB, "B", 0, "B goal", "0 B", allocB == 0);
             }
         }
     }
 
-    private static (int Balls, double Median, double AllocKb) Measure(int extraBalls, int frames)
+    private static (int Balls, double Median, double AllocB) Measure(int extraBalls, int frames)
     {
         var savedStore = PreferenceStore.Current;
         bool savedEcho = Log.EchoToConsole;
@@ -86,9 +86,9 @@ public static class FrameBench
             long steps = (long)Math.Round(host.World.Clock.FixedTime / host.World.Clock.FixedDeltaTime) - steps0;
             double mean = times.Average();
             Array.Sort(times);
-            var result = (balls.Count, times[frames / 2], alloc / 1024.0 / frames);
+            var result = (balls.Count, times[frames / 2], alloc / (double)frames);
             Console.WriteLine($"{balls.Count,-8}{times[frames / 2],12:F3}{times[(int)(frames * 0.95)],10:F3}{times[^1],10:F3}{mean,10:F3}" +
-                              $"{flying / (double)frames,12:F1}{steps / (double)frames,13:F2}{alloc / 1024.0 / frames,16:F1}" +
+                              $"{flying / (double)frames,12:F1}{steps / (double)frames,13:F2}{alloc / (double)frames,15:F1}" +
                               $"{scene.Board.AllBlockDatas.Sum(r => r.Count(c => c.remainLife > 0)),13}");
             return result;
         }
@@ -144,6 +144,7 @@ public static class FrameBench
         b.y = GameSetting.GetBottomBound() + GameSetting.BallRadius;
         float a = (float)(rng.NextDouble() * 140 - 70) * MathUtil.Deg2Rad;
         b.Shoot(new Vector3(b.x + MathF.Sin(a), b.y + MathF.Cos(a), 0));
-        if (!launcher.flyBallList.Contains(b)) launcher.flyBallList.Add(b);
+        // Back into the shot: a ball that had reached the launcher leaves its count, as a shot's balls do.
+        if (!launcher.flyBallList.Contains(b)) { launcher.flyBallList.Add(b); launcher.ballCount = Math.Max(0, launcher.ballCount - 1); }
     }
 }

@@ -23,9 +23,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public const int KeptVoices = 256;
 
+    /// <summary>Voices started so far.</summary>
+    public long Played { get; private set; }
+
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice(this, clip, volume, loop);
+        Played++;
         Started.Add(v);
         if (Started.Count > KeptVoices / 4) Started.RemoveAll(static s => s.IsStopped);
         if (Started.Count > KeptVoices) Started.RemoveRange(0, Started.Count - KeptVoices / 2);

@@ -23,6 +23,15 @@ public abstract class Component : ILifetime
 
     public bool IsAlive => !destroyed && owner != null && owner.IsAlive;
 
+    /// <summary>Sets a property that UI layout reads; a new value counts as a layout change of the world (see
+    /// <see cref="World.LayoutStamp"/>). Before the component is attached there is nothing to lay out yet.</summary>
+    protected void SetLayoutInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        owner?.World.TouchLayout();
+    }
+
     /// <summary>True once this component or its object has been marked for destruction.</summary>
     public bool IsDestroyPending => destroyPending || (owner?.IsDestroyPending ?? true);
 

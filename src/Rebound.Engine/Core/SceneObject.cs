@@ -58,7 +58,8 @@ public sealed class SceneObject : ILifetime
             return;
         }
         World.OnActiveChanged(this, activeInHierarchy);
-        foreach (var child in Transform.Children.ToArray())
+        using var children = Transform.Children.Snapshot();
+        foreach (var child in children)
             child.SceneObject.OnHierarchyActiveMaybeChanged(child.SceneObject.activeInHierarchy);
     }
 

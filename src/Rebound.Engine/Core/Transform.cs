@@ -116,7 +116,7 @@ public class Transform : ILifetime
             Position = worldPos;
         }
         Invalidate();
-        HierarchyStamp.Touch();
+        SceneObject.World.TouchLayout();
         OnParentChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -133,7 +133,7 @@ public class Transform : ILifetime
         if (index >= list.Count - 1 && list.Count > 0 && list[^1] == this) return;
         RemoveFrom(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        HierarchyStamp.Touch();
+        SceneObject.World.TouchLayout();
         parent.ChildrenChanged?.Invoke();
     }
 

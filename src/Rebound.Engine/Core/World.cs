@@ -77,6 +77,18 @@ public sealed partial class World
 
     partial void InitSystems();
 
+    private long layoutStamp;
+
+    /// <summary>
+    /// Counts this world's changes that can move a UI layout: a rectangle's size, an object shown or hidden, a child
+    /// added, removed or reordered, a component added, destroyed, enabled or disabled, and what a layout reads of its
+    /// elements (a text's content and style, an image's sprite, a group's, fitter's or layout element's settings). A
+    /// layout pass runs only when something was counted since the last pass that changed nothing.
+    /// </summary>
+    public long LayoutStamp => Volatile.Read(ref layoutStamp);
+
+    internal void TouchLayout() => Interlocked.Increment(ref layoutStamp);
+
     // ---- frame loop ---------------------------------------------------------------------------------
 
     public void RunFrame(float realDelta)
@@ -231,7 +243,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        HierarchyStamp.Touch();
+        TouchLayout();
         behaviours.Add(c);
         var passes = UpdatePasses.Of(c.GetType());
         if ((passes & UpdatePasses.Fixed) != 0) fixedUpdaters.Add(c);
@@ -246,8 +258,9 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject so, bool active)
     {
-        HierarchyStamp.Touch();
-        foreach (var c in so.Components.ToArray())
+        TouchLayout();
+        using var snapshot = so.Components.Snapshot();
+        foreach (var c in snapshot)
         {
             if (c.underConstruction) continue;
             if (active)
@@ -270,9 +283,9 @@ public sealed partial class World
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             if (!c.awoken) Awake(c);
-            if (!c.enabledCalled) Enable(c);
+            if (!c.enabledCalled) { TouchLayout(); Enable(c); }
         }
-        else if (!c.Enabled && c.enabledCalled) Disable(c);
+        else if (!c.Enabled && c.enabledCalled) { TouchLayout(); Disable(c); }
     }
 
     private void Awake(Component c)
@@ -352,7 +365,7 @@ public sealed partial class World
         if (c.enabledCalled) Disable(c);
         c.destroyed = true;
         needsCompaction = true;
-        HierarchyStamp.Touch();
+        TouchLayout();
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { LogException(c, e); } }
         ComponentDestroyed?.Invoke(c);
     }

@@ -126,7 +126,8 @@ public sealed class RenderItemSet
     private int allCount;
     private long seq;
     private bool dirty, membershipChanged;
-    private static readonly IComparer<Keyed> comparer = Comparer<Keyed>.Create(static (a, b) => Keyed.Compare(a, b));
+    // A span sort with a delegate made once: Array.Sort with an IComparer makes a delegate of it on every call.
+    private static readonly Comparison<Keyed> comparison = static (a, b) => Keyed.Compare(a, b);
 
     public void Register(IRenderItem item)
     {
@@ -179,7 +180,7 @@ public sealed class RenderItemSet
             if (overlay != k.Overlay || layer != k.Layer || order != k.Order) { k.Overlay = overlay; k.Layer = layer; k.Order = order; resort = true; }
             if (visible != k.Visible) { k.Visible = visible; visibilityChanged = true; }
         }
-        if (resort && !InOrder()) Array.Sort(all, 0, allCount, comparer);
+        if (resort && !InOrder()) all.AsSpan(0, allCount).Sort(comparison);
         if (resort || visibilityChanged || dirty)
         {
             sorted.Clear();

@@ -5,8 +5,8 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its own rectangle to the preferred size of what is on it (a text, or a layout group's children).</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get; set => SetLayoutInput(ref field, value); }
+    public FitMode VerticalFit { get; set => SetLayoutInput(ref field, value); }
 
     public void ApplyLayout()
     {

@@ -12,12 +12,12 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize { get; set => SetLayoutInput(ref field, value); } = new(100, 100);
+    public Vector2 Spacing { get; set => SetLayoutInput(ref field, value); }
+    public GridCorner StartCorner { get; set => SetLayoutInput(ref field, value); } = GridCorner.UpperLeft;
+    public GridAxis StartAxis { get; set => SetLayoutInput(ref field, value); } = GridAxis.Horizontal;
+    public GridConstraint Constraint { get; set => SetLayoutInput(ref field, value); } = GridConstraint.Flexible;
+    public int ConstraintCount { get; set => SetLayoutInput(ref field, value); } = 2;
 
     /// <summary>Columns and rows the current children and size give.</summary>
     public (int Columns, int Rows) CellCounts(int n)

@@ -25,8 +25,8 @@ public class Image : Graphic, IFillable
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite { get; set => SetLayoutInput(ref field, value); }
+    public ImageType Type { get; set => SetLayoutInput(ref field, value); } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     /// <summary>Where the fill starts; see <see cref="FillOrigins"/> for the values of each method.</summary>
     public int FillOrigin { get; set; }
@@ -34,11 +34,11 @@ public class Image : Graphic, IFillable
     /// <summary>Clamped to [0, 1].</summary>
     public float FillAmount { get => fillAmount; set => fillAmount = MathUtil.Clamp01(value); }
     /// <summary>Fits the sprite inside the rectangle keeping its aspect ratio (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set => SetLayoutInput(ref field, value); }
     /// <summary>Whether a sliced image draws its centre part.</summary>
     public bool FillCenter { get; set; } = true;
     /// <summary>Scales the sliced border down (2 = borders half as wide on screen).</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get; set => SetLayoutInput(ref field, value); } = 1f;
 
     /// <summary>Canvas units per sprite pixel (a sprite at 100 pixels per unit is drawn one unit per pixel).</summary>
     private float UnitsPerPixel => Sprite == null ? 1f : 100f / Sprite.PixelsPerUnit;

@@ -16,8 +16,8 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutController
 {
-    public Padding Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public Padding Padding { get; set => SetLayoutInput(ref field, value); }
+    public TextAnchor ChildAlignment { get; set => SetLayoutInput(ref field, value); } = TextAnchor.UpperLeft;
 
     public abstract Vector2 PreferredSize { get; }
     public abstract void ApplyLayout();

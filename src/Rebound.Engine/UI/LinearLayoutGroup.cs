@@ -9,11 +9,11 @@ namespace Rebound.Engine.UI;
 /// </summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public float Spacing { get; set => SetLayoutInput(ref field, value); }
+    public bool ChildControlWidth { get; set => SetLayoutInput(ref field, value); }
+    public bool ChildControlHeight { get; set => SetLayoutInput(ref field, value); }
+    public bool ChildForceExpandWidth { get; set => SetLayoutInput(ref field, value); }
+    public bool ChildForceExpandHeight { get; set => SetLayoutInput(ref field, value); }
 
     /// <summary>0 = horizontal row, 1 = vertical column.</summary>
     protected abstract int MainAxis { get; }

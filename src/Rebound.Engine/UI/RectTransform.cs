@@ -156,7 +156,7 @@ public class RectTransform : Transform
         else reference = newRef;
         if (newRect == rect) return;
         rect = newRect;
-        HierarchyStamp.Touch();
+        SceneObject.World.TouchLayout();
         MarkChanged();
         foreach (var c in Children)
             if (c is RectTransform rt) rt.OnParentRectChanged();

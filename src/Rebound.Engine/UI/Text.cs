@@ -13,17 +13,17 @@ public class Text : Graphic
     private readonly TextStyle style = new();
     private static NullRenderer? fallbackMeasurer;
 
-    public string Content { get; set; } = "";
-    public float FontSize { get; set; } = 32;
+    public string Content { get; set => SetLayoutInput(ref field, value); } = "";
+    public float FontSize { get; set => SetLayoutInput(ref field, value); } = 32;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     /// <summary>Wraps lines at the rectangle's width (otherwise they overflow).</summary>
-    public bool Wrap { get; set; } = true;
-    public bool RichText { get; set; } = true;
-    public bool Bold { get; set; }
-    public float LineSpacing { get; set; } = 1f;
-    public bool BestFit { get; set; }
-    public int BestFitMin { get; set; } = 10;
-    public int BestFitMax { get; set; } = 40;
+    public bool Wrap { get; set => SetLayoutInput(ref field, value); } = true;
+    public bool RichText { get; set => SetLayoutInput(ref field, value); } = true;
+    public bool Bold { get; set => SetLayoutInput(ref field, value); }
+    public float LineSpacing { get; set => SetLayoutInput(ref field, value); } = 1f;
+    public bool BestFit { get; set => SetLayoutInput(ref field, value); }
+    public int BestFitMin { get; set => SetLayoutInput(ref field, value); } = 10;
+    public int BestFitMax { get; set => SetLayoutInput(ref field, value); } = 40;
 
     /// <summary>The renderer used for measuring: the screen's, or fixed metrics when none is configured yet.</summary>
     internal static IRenderer Measurer => Screen.Renderer ?? (fallbackMeasurer ??= new NullRenderer(Screen.Size));

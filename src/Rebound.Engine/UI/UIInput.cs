@@ -28,11 +28,21 @@ public sealed class UIInput
     {
         this.world = world;
         world.PreUpdate += OnPreUpdate;
-        world.PostLateUpdate += () =>
-        {
-            UILayout.RebuildCanvases(world);
-            laidOutAt = HierarchyStamp.Value;
-        };
+        world.PostLateUpdate += LayOutIfChanged;
+    }
+
+    /// <summary>
+    /// Lays the canvases out, before the frame's updates and again before drawing, when something layout reads
+    /// changed since the last pass that changed nothing: a pass that moves sizes itself (a fitter above a group)
+    /// runs again next time, so the layout settles as it did when every frame laid everything out.
+    /// </summary>
+    private void LayOutIfChanged()
+    {
+        long before = world.LayoutStamp;
+        if (before == laidOutAt) return;
+        UILayout.RebuildCanvases(world);
+        long after = world.LayoutStamp;
+        laidOutAt = after == before ? after : -1;
     }
 
     /// <summary>The dispatcher of <paramref name="world"/>, created and hooked into its frame on first use.</summary>
@@ -104,13 +114,9 @@ public sealed class UIInput
     {
         foreach (var (item, _) in RenderRegistry.InDrawOrder())
             if (item is Canvas { IsRootCanvas: true } c && c.World == world) c.UpdateRootPose(Screen.Size);
-        // Laid out before drawing last frame; again only if the hierarchy changed since (end-of-frame routines,
-        // destruction, a resize, code run between frames).
-        if (HierarchyStamp.Value != laidOutAt)
-        {
-            UILayout.RebuildCanvases(world);
-            laidOutAt = HierarchyStamp.Value;
-        }
+        // Laid out before drawing last frame; again only if something layout reads changed since (end-of-frame
+        // routines, destruction, a resize, code run between frames).
+        LayOutIfChanged();
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) Select(null);
         var events = world.Input.PointerEvents;
         for (int i = 0; i < events.Count; i++) Process(events[i]);

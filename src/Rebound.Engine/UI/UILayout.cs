@@ -90,8 +90,8 @@ public static class UILayout
 /// <summary>Overrides an element's preferred size for layout, or takes it out of its parent's layout.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout { get; set => SetLayoutInput(ref field, value); }
     /// <summary>Negative means "not set".</summary>
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
+    public float PreferredWidth { get; set => SetLayoutInput(ref field, value); } = -1;
+    public float PreferredHeight { get; set => SetLayoutInput(ref field, value); } = -1;
 }

@@ -97,4 +97,43 @@ public class LayoutTests : UiFixture
         Host.Tap(At(0, 150));
         Assert.Equal(["first", "second"], log);
     }
+
+    // What a layout reads, each changed between frames: the next frame lays the column out again.
+    public static TheoryData<string> Changes => new() { "text", "font size", "spacing", "padding", "preferred height", "ignore layout", "text disabled" };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_change_to_what_layout_reads_is_laid_out_next_frame_and_an_unchanged_frame_lays_out_nothing(string change)
+    {
+        var canvas = MakeCanvas();
+        var column = UIObject.Create("column", canvas.Transform, new(300, 10));
+        column.Rect().Pivot = new Vector2(0.5f, 1);
+        var v = column.AddComponent<VerticalLayoutGroup>();
+        v.ChildControlHeight = true;
+        column.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var label = UIObject.Create("label", column.Transform, new(300, 10)).AddComponent<Rebound.Engine.UI.Text>();
+        label.Content = "one"; label.FontSize = 20;
+        var boxed = UIObject.Create("boxed", column.Transform, new(300, 10));
+        var element = boxed.AddComponent<LayoutElement>();
+        element.PreferredHeight = 50;
+        Host.RunFrame();
+        float height = column.Rect().Rect.Height, boxedY = TopLeft(boxed.Rect()).Y;
+
+        // Nothing changed: a child moved by hand stays where it was put (no pass ran to put it back).
+        boxed.Rect().AnchoredPosition += new Vector2(0, -7);
+        Host.RunFrame();
+        Assert.Equal(boxedY + 7, TopLeft(boxed.Rect()).Y, 3);
+
+        switch (change)
+        {
+            case "text": label.Content = "one\ntwo"; break;
+            case "font size": label.FontSize = 40; break;
+            case "spacing": v.Spacing = 15; break;
+            case "padding": v.Padding = new Padding(0, 0, 9, 0); break;
+            case "preferred height": element.PreferredHeight = 80; break;
+            case "ignore layout": element.IgnoreLayout = true; break;
+            case "text disabled": label.Enabled = false; break;
+        }
+        Host.RunFrame();
+        Assert.NotEqual(height, column.Rect().Rect.Height);
+    }
 }

@@ -77,9 +77,17 @@ public partial class BallManager : Component
         set
         {
             _ballCount = value;
-            if (ballCountText != null) ballCountText.Text = "x" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (ballCountText != null) ballCountText.Text = CountLabel(value);
         }
     }
+
+    // The count labels up to a few thousand balls, all made together the first time one is asked for: the count
+    // moves by one as every ball lands, and a landing allocates nothing.
+    private static readonly string[] countLabels = Enumerable.Range(0, 4096)
+        .Select(n => "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CountLabel(int n) =>
+        (uint)n < (uint)countLabels.Length ? countLabels[n] : "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool isHaveBallArrive
     {

@@ -101,14 +101,16 @@ public class Block : Component
         }
     }
 
-    // The labels of the lives a block commonly shows, made once each: -1024 to 1023 (an add-ball block's life runs
-    // below 0 as balls pass through it while it is hidden).
+    // The labels of the lives a block commonly shows, all made together the first time one is asked for: -1024 to
+    // 1023 (an add-ball block's life runs below 0 as balls pass through it while it is hidden). A hit that shows a
+    // life for the first time allocates nothing.
     private const int LabelOffset = 1024;
-    private static readonly string?[] lifeLabels = new string?[2 * LabelOffset];
+    private static readonly string[] lifeLabels = Enumerable.Range(-LabelOffset, 2 * LabelOffset)
+        .Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static string LifeLabel(int life) =>
         (uint)(life + LabelOffset) < (uint)lifeLabels.Length
-            ? lifeLabels[life + LabelOffset] ??= life.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            ? lifeLabels[life + LabelOffset]
             : life.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool SubLife(int subLife)
@@ -203,11 +205,23 @@ public class Block : Component
         PlayDestroyEffectAfterStep(new Vector2(x, y));
     }
 
-    // Effects of a contact follow the fixed step it happened in. The closures are made here, not in the callers,
-    // so that only a contact with an effect pays for one.
-    private void ShowRayEffectAfterStep(bool vertical, Vector2 at) =>
-        World.AfterStep(() => EffectManager.Instance?.ShowRayEffect(vertical, at));
+    // Effects of a contact follow the fixed step it happened in. The rays this block set off in the current step
+    // are shown right after it by one delegate made once: a ray's hit allocates nothing.
+    private readonly Queue<(bool Vertical, Vector2 At)> pendingRays = new();
+    private Action? showPendingRay;
 
+    private void ShowRayEffectAfterStep(bool vertical, Vector2 at)
+    {
+        pendingRays.Enqueue((vertical, at));
+        World.AfterStep(showPendingRay ??= ShowPendingRay);
+    }
+
+    private void ShowPendingRay()
+    {
+        if (pendingRays.TryDequeue(out var ray)) EffectManager.Instance?.ShowRayEffect(ray.Vertical, ray.At);
+    }
+
+    // A block's break is not steady play: its closure is made here, not in the callers, so only a break pays for one.
     private void PlayDestroyEffectAfterStep(Vector2 at) =>
         World.AfterStep(() => EffectManager.Instance?.PlayBlockDestroyEffect(at));
 

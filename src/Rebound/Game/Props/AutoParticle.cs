@@ -6,6 +6,8 @@ public class AutoParticle : Component
     public float destroyTime;
     public float destroyCount;
     public bool isStartCount;
+    /// <summary>Hides the object at the end instead of destroying it, for an effect kept and shown again.</summary>
+    public bool hideOnEnd;
 
     public void StartCount(float time)
     {
@@ -21,7 +23,8 @@ public class AutoParticle : Component
         if (destroyTime <= destroyCount)
         {
             isStartCount = false;
-            SceneObject.Destroy();
+            if (hideOnEnd) SceneObject.SetActive(false);
+            else SceneObject.Destroy();
         }
     }
 

@@ -85,7 +85,7 @@ public class EffectManager : Component
         {
             var beam = SpawnBeam(isVertical, pos);
             var target = isVertical ? new Vector2(pos.X, pos.Y + sign * reach) : new Vector2(pos.X + sign * reach, pos.Y);
-            beam.Transform.LocalMoveTo(target, rayDuration);
+            MoveBeam(beam, target);
         }
         if (rayBurst == null) return;
         // A spray at the source along both directions of the beam.
@@ -95,20 +95,49 @@ public class EffectManager : Component
         At(rayBurst, pos, rayBurst.Count / 2);
     }
 
-    /// <summary>Ray beams alive now (each removes itself after its lifetime).</summary>
-    public IEnumerable<SceneObject> ActiveBeams => Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "rayEffect" && o.IsAlive && !o.IsDestroyPending);
+    /// <summary>Ray beams shown now (each is hidden after its lifetime and kept for the next ray).</summary>
+    public IEnumerable<SceneObject> ActiveBeams => beams.Select(b => b.SceneObject).Where(o => o.IsAlive && o.ActiveSelf && !o.IsDestroyPending);
 
-    private SceneObject SpawnBeam(bool isVertical, Vector2 pos)
+    // Beams are made once and reused: a ray's effect allocates nothing once there are enough of them.
+    private sealed class Beam
     {
-        var beam = new SceneObject("rayEffect", Transform);
-        beam.Transform.LocalPosition = new Vector3(pos, 0);
-        beam.Transform.LocalScale = isVertical ? new Vector3(0.5f, 3f, 1f) : new Vector3(3f, 0.5f, 1f);
-        var sr = beam.AddComponent<SpriteRenderer>();
-        sr.Sprite = SpriteFactory.SoftDot();
-        sr.Color = new Color(0.6f, 0.95f, 1f, 0.9f);
-        sr.SortingLayerId = effectLayer;
-        AutoParticle.Attach(beam, EffectLifetime);
+        public required SceneObject SceneObject;
+        public required AutoParticle Timer;
+        public Tweener<Vector3>? Move;
+    }
+
+    private readonly List<Beam> beams = new();
+
+    private Beam SpawnBeam(bool isVertical, Vector2 pos)
+    {
+        Beam? beam = null;
+        foreach (var b in beams)
+            if (b.SceneObject.IsAlive && !b.SceneObject.ActiveSelf) { beam = b; break; }
+        if (beam == null)
+        {
+            var so = new SceneObject("rayEffect", Transform);
+            var sr = so.AddComponent<SpriteRenderer>();
+            sr.Sprite = SpriteFactory.SoftDot();
+            sr.Color = new Color(0.6f, 0.95f, 1f, 0.9f);
+            sr.SortingLayerId = effectLayer;
+            var timer = so.AddComponent<AutoParticle>();
+            timer.hideOnEnd = true;
+            beam = new Beam { SceneObject = so, Timer = timer };
+            beams.Add(beam);
+        }
+        else beam.SceneObject.SetActive(true);
+        beam.SceneObject.Transform.LocalPosition = new Vector3(pos, 0);
+        beam.SceneObject.Transform.LocalScale = isVertical ? new Vector3(0.5f, 3f, 1f) : new Vector3(3f, 0.5f, 1f);
+        beam.Timer.StartCount(EffectLifetime);
         return beam;
+    }
+
+    private void MoveBeam(Beam beam, Vector2 target)
+    {
+        var t = beam.SceneObject.Transform;
+        var to = new Vector3(target, t.LocalPosition.Z);
+        if (beam.Move is { IsActive: true }) beam.Move.Replay(t.LocalPosition, to);
+        else beam.Move = t.LocalMoveTo(to, rayDuration).SetAutoKill(false);
     }
 
     /// <summary>

@@ -188,7 +188,9 @@ public class MainGameWindow : WindowBase
         var img = mainGameCtrl.speedTips;
         img.Enabled = true;
         img.Color = new Color(1, 1, 1, 0);
-        speedTipsAnim = img.FadeTo(1f, 0.1f).SetLoops(3, LoopType.Restart)
+        // One tween kept and played again: the speed-ups of a long round allocate nothing.
+        if (speedTipsAnim is Tweener<float> { IsActive: true } blink) blink.Replay(0f, 1f);
+        else speedTipsAnim = img.FadeTo(1f, 0.1f).SetLoops(3, LoopType.Restart).SetAutoKill(false)
             .OnComplete(() => { if (img.IsAlive) img.Enabled = false; });
     }
 
@@ -340,7 +342,7 @@ public class MainGameWindow : WindowBase
     {
         base.Dispose();
         StopFollowingRefits();
-        if (speedTipsAnim != null && speedTipsAnim.IsActive) speedTipsAnim.Complete(true);
+        if (speedTipsAnim != null && speedTipsAnim.IsActive) { speedTipsAnim.Complete(true); speedTipsAnim.Kill(); }
         StopGuideTweens();
     }
 
