@@ -12,6 +12,7 @@ public static class DesktopLauncher
     {
         GameScene.Build(world);
         WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+        WindowPreparer.Start(world);
     };
 
     /// <summary>Seconds after the scene is built that the other windows' pictures are painted, off the first frame's path.</summary>
@@ -66,6 +67,7 @@ public static class DesktopLauncher
     {
         var scene = GameScene.Build(world);
         WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+        WindowPreparer.Start(world);
         if (options.Autoplay && windowReplay == null) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
         var session = windowSession = options.RecordPath != null || windowReplay != null

@@ -79,6 +79,7 @@ public static class ScreenTourLauncher
             {
                 GameScene.Build(world);
                 WindowPictures.PaintAheadAfter(world, DesktopLauncher.PaintAheadDelay);
+                WindowPreparer.Start(world);
                 bool latinScript = TextScriptCheck.IsLatinScript(tavo.LanguageLocalizationManager.Current);
             var tour = new SceneObject("ScreenTour").AddComponent<ScreenTour>();
                 tour.CashServerUrl = server?.Url;
