@@ -17,8 +17,11 @@ public class WindowPreparerTests : IDisposable
 
     private static GameUIManager UI => GameFixture.UI;
 
-    private void RunUntilPrepared() =>
-        f.Host.RunFrames(WindowPreparer.StartFrames + 2 * WindowPreparer.Windows.Length + 10);
+    // Every window, then a row of blocks or ten balls, every other frame.
+    private static int PreparationFrames =>
+        WindowPreparer.StartFrames + 2 * (WindowPreparer.Windows.Length + WindowPreparer.Blocks / GameSetting.ShowMapWidth + WindowPreparer.Balls / 10) + 10;
+
+    private void RunUntilPrepared() => f.Host.RunFrames(PreparationFrames);
 
     private HashSet<SceneObject> AllObjects()
     {
@@ -71,6 +74,39 @@ public class WindowPreparerTests : IDisposable
         Assert.True(f.Host.RunUntil(() => f.Launcher.isInit, 2f));
         foreach (var window in new WindowBase[] { UI.GetUI<MapPreviewWindow>()!, UI.GetUI<MainGameWindow>()! })
             Assert.All(Tree(window.mPanelRoot), so => Assert.Contains(so, before));
+        // The board's blocks and the balls came from the pools.
+        Assert.All(f.Scene.Board.mapBlocks!.SelectMany(row => row), b => Assert.Contains(b.SceneObject, before));
+        Assert.All(f.Launcher.AllBallList!, b => Assert.Contains(b.SceneObject, before));
+    }
+
+    public static TheoryData<GameMode, int, int> Games => new()
+    {
+        { GameMode.Normal, 3, 7 }, { GameMode.Normal, 12, 2 }, { GameMode.Infinite, 1, 4 }, { GameMode.Hundred, 1, 5 },
+    };
+
+    [Theory, MemberData(nameof(Games))]
+    public void A_game_started_after_the_pools_were_filled_plays_the_same_as_one_that_made_its_own(GameMode mode, int level, int seed)
+    {
+        var options = new AutoplayRunner.Options { MaxRounds = 6 };
+        var made = AutoplayRunner.Run(level, mode, seed, options with
+        {
+            BeforeStart = h => h.RunFrames(PreparationFrames),
+        });
+        int pooledBlocks = 0, pooledBalls = 0;
+        var pooled = AutoplayRunner.Run(level, mode, seed, options with
+        {
+            BeforeStart = h =>
+            {
+                WindowPreparer.Start(h.World);
+                h.RunFrames(PreparationFrames);
+                pooledBlocks = PoolManager.Instance.Pooled(PoolType.block);
+                pooledBalls = PoolManager.Instance.Pooled(PoolType.ball);
+            },
+        });
+
+        Assert.Equal((WindowPreparer.Blocks, WindowPreparer.Balls), (pooledBlocks, pooledBalls));
+        Assert.NotNull(made.Hash);
+        Assert.Equal(made with { Seconds = 0 }, pooled with { Seconds = 0 });
     }
 
     public static TheoryData<string> Opened => new() { nameof(WheelWindow), nameof(BallShopWindow), nameof(PauseWindow), nameof(GameWinWindow) };

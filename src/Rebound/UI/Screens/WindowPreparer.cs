@@ -5,7 +5,9 @@ using tavo.uiframework;
 /// Builds the layouts of the windows a player opens ahead of time, one per quiet frame, and parks them with the
 /// window manager; a window opened later takes its parked layout instead of building one, and a closed window's
 /// layout is built ahead again. A frame in which a window opened is left alone, and the next few frames with it.
-/// The window starts it (headless runs build each window when it opens, as they did).
+/// Then the pools get the blocks of a full board and the balls of a hundred-ball game, a row or ten balls per
+/// frame, so the first game of each mode takes them instead of making them. The window starts it (headless runs
+/// build each window when it opens and make blocks and balls when a game needs them, as they did).
 /// </summary>
 public sealed class WindowPreparer : Component
 {
@@ -30,7 +32,14 @@ public sealed class WindowPreparer : Component
         return new SceneObject(nameof(WindowPreparer)).AddComponent<WindowPreparer>();
     }
 
+    /// <summary>Blocks pooled ahead: a full board.</summary>
+    public const int Blocks = GameSetting.ShowMapWidth * GameSetting.ShowMapHeight;
+
+    /// <summary>Balls pooled ahead: a hundred-ball game.</summary>
+    public const int Balls = 100;
+
     private int wait = StartFrames;
+    private int blocksMade, ballsMade;
     private int openOrder = -1;
 
     protected override void OnUpdate()
@@ -44,5 +53,25 @@ public sealed class WindowPreparer : Component
         if (wait > 0) { wait--; return; }
         foreach (var name in Windows)
             if (manager.Prepare(name)) { wait = 1; return; }
+        if (PoolStep()) wait = 1;
+    }
+
+    // One row of blocks or ten balls; only before the first board or hundred-ball game has made its own.
+    private bool PoolStep()
+    {
+        var pool = PoolManager.Instance;
+        if (blocksMade < Blocks && BlockManager.Instance?.mapBlocks == null && pool.Pooled(PoolType.block) < Blocks)
+        {
+            int n = pool.Prewarm(PoolType.block, Math.Min(GameSetting.ShowMapWidth, Blocks - blocksMade));
+            blocksMade = n == 0 ? Blocks : blocksMade + n;
+            return true;
+        }
+        if (ballsMade < Balls && pool.Pooled(PoolType.ball) + (BallManager.Instance?.AllBallList?.Count ?? 0) < Balls)
+        {
+            int n = pool.Prewarm(PoolType.ball, Math.Min(10, Balls - ballsMade));
+            ballsMade = n == 0 ? Balls : ballsMade + n;
+            return true;
+        }
+        return false;
     }
 }
