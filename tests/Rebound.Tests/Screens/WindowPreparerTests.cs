@@ -13,7 +13,9 @@ public class WindowPreparerTests : IDisposable
     private readonly GameFixture f = new();
     public void Dispose() => f.Dispose();
 
-    public WindowPreparerTests() => WindowPreparer.Start(f.Host.World);
+    private bool picturesReady = true;
+
+    public WindowPreparerTests() => WindowPreparer.Start(f.Host.World, () => picturesReady);
 
     private static GameUIManager UI => GameFixture.UI;
 
@@ -107,6 +109,20 @@ public class WindowPreparerTests : IDisposable
         Assert.Equal((WindowPreparer.Blocks, WindowPreparer.Balls), (pooledBlocks, pooledBalls));
         Assert.NotNull(made.Hash);
         Assert.Equal(made with { Seconds = 0 }, pooled with { Seconds = 0 });
+    }
+
+    [Fact]
+    public void Nothing_is_built_ahead_while_the_windows_pictures_are_still_being_painted()
+    {
+        picturesReady = false;
+        RunUntilPrepared();
+        Assert.All(WindowPreparer.Windows, name => Assert.False(UI.IsPrepared(name), name));
+        Assert.Equal(0, PoolManager.Instance.Pooled(PoolType.block));
+
+        picturesReady = true;
+        RunUntilPrepared();
+        Assert.True(UI.IsPrepared(nameof(WheelWindow)));
+        Assert.Equal(WindowPreparer.Blocks, PoolManager.Instance.Pooled(PoolType.block));
     }
 
     public static TheoryData<string> Opened => new() { nameof(WheelWindow), nameof(BallShopWindow), nameof(PauseWindow), nameof(GameWinWindow) };

@@ -25,12 +25,19 @@ public sealed class WindowPreparer : Component
     /// <summary>Quiet frames after a window opened before the next layout is built.</summary>
     public const int QuietFrames = 8;
 
-    /// <summary>Starts building the windows ahead in <paramref name="world"/>, <see cref="StartFrames"/> frames from now.</summary>
-    public static WindowPreparer Start(World world)
+    /// <summary>
+    /// Starts building the windows ahead in <paramref name="world"/>, <see cref="StartFrames"/> frames from now and
+    /// not before <paramref name="picturesReady"/> says the windows' pictures are painted (so no layout paints one).
+    /// </summary>
+    public static WindowPreparer Start(World world, Func<bool>? picturesReady = null)
     {
         World.Current = world;
-        return new SceneObject(nameof(WindowPreparer)).AddComponent<WindowPreparer>();
+        var preparer = new SceneObject(nameof(WindowPreparer)).AddComponent<WindowPreparer>();
+        preparer.picturesReady = picturesReady;
+        return preparer;
     }
+
+    private Func<bool>? picturesReady;
 
     /// <summary>Blocks pooled ahead: a full board.</summary>
     public const int Blocks = GameSetting.ShowMapWidth * GameSetting.ShowMapHeight;
@@ -51,6 +58,7 @@ public sealed class WindowPreparer : Component
             wait = Math.Max(wait, QuietFrames);
         }
         if (wait > 0) { wait--; return; }
+        if (picturesReady != null && !picturesReady()) return;
         foreach (var name in Windows)
             if (manager.Prepare(name)) { wait = 1; return; }
         if (PoolStep()) wait = 1;
