@@ -5,8 +5,8 @@ using tavo.uiframework;
 /// Builds the layouts of the windows a player opens ahead of time, one every other frame, and parks them with the
 /// window manager; a window opened later takes its parked layout instead of building one, and a closed window's
 /// layout is built ahead again. Nothing is built in the few frames from the one where a window is seen opening.
-/// Then the pools get the blocks of a full board and the balls of a hundred-ball game, a row or ten balls per
-/// frame, so the first game of each mode takes them instead of making them. The window starts it (headless runs
+/// Then the pools get the blocks of a full board and the balls of a hundred-ball game, a row or ten balls every
+/// other frame, so the first game of each mode takes them instead of making them. The window starts it (headless runs
 /// build each window when it opens and make blocks and balls when a game needs them, as they did).
 /// </summary>
 public sealed class WindowPreparer : Component

@@ -1,6 +1,7 @@
 // A window: a plain object that owns one instantiated layout and its controller. Constructing it loads the
 // layout synchronously (or takes the one the manager built ahead), runs the load hook and hands the window to
-// the manager; closing removes it from the registry at once and destroys the layout when its close animation (if any) has finished.
+// the manager; closing removes it from the registry at once and destroys the layout when its close animation
+// (if any) has finished.
 using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Tweening;
