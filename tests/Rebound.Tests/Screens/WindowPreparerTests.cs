@@ -125,6 +125,16 @@ public class WindowPreparerTests : IDisposable
         Assert.Equal(WindowPreparer.Blocks, PoolManager.Instance.Pooled(PoolType.block));
     }
 
+    [Fact]
+    public void Nothing_is_built_ahead_while_a_shot_is_in_flight()
+    {
+        f.StartGame(GameMode.Normal, 1);
+        f.Launcher.Shoot(f.AtAngle(20f));
+        f.Host.RunFrames(PreparationFrames / 3);
+        Assert.False(f.Launcher.isBallFlyOver);
+        Assert.All(WindowPreparer.Windows, name => Assert.False(UI.IsPrepared(name), name));
+    }
+
     public static TheoryData<string> Opened => new() { nameof(WheelWindow), nameof(BallShopWindow), nameof(PauseWindow), nameof(GameWinWindow) };
 
     [Theory, MemberData(nameof(Opened))]

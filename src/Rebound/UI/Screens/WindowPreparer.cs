@@ -4,7 +4,8 @@ using tavo.uiframework;
 /// <summary>
 /// Builds the layouts of the windows a player opens ahead of time, one every other frame, and parks them with the
 /// window manager; a window opened later takes its parked layout instead of building one, and a closed window's
-/// layout is built ahead again. Nothing is built in the few frames from the one where a window is seen opening.
+/// layout is built ahead again. Nothing is built in the few frames from the one where a window is seen opening, nor
+/// while a shot is in flight.
 /// Then the pools get the blocks of a full board and the balls of a hundred-ball game, a row or ten balls every
 /// other frame, so the first game of each mode takes them instead of making them. The window starts it (headless runs
 /// build each window when it opens and make blocks and balls when a game needs them, as they did).
@@ -59,6 +60,8 @@ public sealed class WindowPreparer : Component
         }
         if (wait > 0) { wait--; return; }
         if (picturesReady != null && !picturesReady()) return;
+        // A shot in flight is left alone: its frames are the ones a player watches most.
+        if (BallManager.Instance is { isBallFlyOver: false }) return;
         foreach (var name in Windows)
             if (manager.Prepare(name)) { wait = 1; return; }
         if (PoolStep()) wait = 1;
