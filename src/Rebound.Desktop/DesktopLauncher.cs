@@ -11,7 +11,7 @@ public static class DesktopLauncher
     public static Action<World> SceneBuilder { get; set; } = world =>
     {
         GameScene.Build(world);
-        WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+        WindowPreparer.Start(world, WindowPictures.PaintAheadAfter(world, PaintAheadDelay));
     };
 
     /// <summary>Seconds after the scene is built that the other windows' pictures are painted, off the first frame's path.</summary>
@@ -65,7 +65,7 @@ public static class DesktopLauncher
     private static void BuildAndStart(World world, CommandLine options)
     {
         var scene = GameScene.Build(world);
-        WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+        WindowPreparer.Start(world, WindowPictures.PaintAheadAfter(world, PaintAheadDelay));
         if (options.Autoplay && windowReplay == null) new SceneObject("AutoplayDriver").AddComponent(new AutoplayDriver { Seed = options.Seed, Bot = BotProfile.Find(options.Bot) ?? BotProfile.Perfect });
         var mode = Enum.Parse<GameMode>(options.Mode);
         var session = windowSession = options.RecordPath != null || windowReplay != null

@@ -78,7 +78,7 @@ public static class ScreenTourLauncher
             BuildScene = world =>
             {
                 GameScene.Build(world);
-                WindowPictures.PaintAheadAfter(world, DesktopLauncher.PaintAheadDelay);
+                WindowPreparer.Start(world, WindowPictures.PaintAheadAfter(world, DesktopLauncher.PaintAheadDelay));
                 bool latinScript = TextScriptCheck.IsLatinScript(tavo.LanguageLocalizationManager.Current);
             var tour = new SceneObject("ScreenTour").AddComponent<ScreenTour>();
                 tour.CashServerUrl = server?.Url;

@@ -18,7 +18,14 @@ public static class WindowPictures
         () => DrawRay.GhostBallSprite,
     ];
 
-    /// <summary>Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now.</summary>
-    public static void PaintAheadAfter(World world, float delay) =>
-        world.Delay(delay, () => SpriteFactory.PaintAhead(Getters), unscaled: true);
+    /// <summary>
+    /// Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now; the answer
+    /// tells whether that painting has finished.
+    /// </summary>
+    public static Func<bool> PaintAheadAfter(World world, float delay)
+    {
+        Task? painting = null;
+        world.Delay(delay, () => painting = SpriteFactory.PaintAhead(Getters), unscaled: true);
+        return () => painting is { IsCompleted: true };
+    }
 }

@@ -80,13 +80,18 @@ public class FlowTests : IDisposable
         var w = UI.GetUI<MapPreviewWindow>()!;
         int cells = MapPreviewWindow.GetLastHaveValueRow(scene.Level.levelData!.layer1Data) * GameSetting.ShowMapWidth;
         var grid = w.mapPreviewCtrl.blockGridLayout.Transform;
-        Assert.Equal(cells, w.blocksList.Count);
-        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+        // The layout comes with idle cells for a full board: the ones in use are the grid's, in order.
+        var inUse = () => w.blocksList.Where(c => c.isBeUse).Select(c => c.item.Transform).ToList();
+        Assert.Equal(cells, inUse().Count);
+        Assert.Equal(inUse(), grid.Children);
+        int made = w.blocksList.Count;
+        Assert.True(made >= cells);
         w.ShowCurrMapPreview();
         w.ShowCurrMapPreview();
-        Assert.Equal(cells, w.blocksList.Count);
-        Assert.All(w.blocksList, c => Assert.True(c.isBeUse));
-        Assert.Equal(w.blocksList.Select(c => c.item.Transform), grid.Children);
+        Assert.Equal(made, w.blocksList.Count);
+        Assert.Equal(cells, inUse().Count);
+        Assert.Equal(inUse(), grid.Children);
+        Assert.All(w.mapPreviewCtrl.idleTrans.Children, t => Assert.DoesNotContain(t, grid.Children));
     }
 
     [Fact]

@@ -43,6 +43,25 @@ public class PoolManager
         obj.SetActive(false);
     }
 
+    /// <summary>The objects of <paramref name="type"/> waiting in the pool.</summary>
+    public int Pooled(PoolType type) => poolDis.TryGetValue(type, out var list) ? list.Count : 0;
+
+    /// <summary>
+    /// Makes up to <paramref name="count"/> objects of <paramref name="type"/> and pools them at once, as if a
+    /// game had used and given them back; the number made (none when the template is missing).
+    /// </summary>
+    public int Prewarm(PoolType type, int count)
+    {
+        int made = 0;
+        for (; made < count; made++)
+        {
+            var obj = InstantiateObj(PathOf(type));
+            if (obj == null) break;
+            RecyleObj(type, obj);
+        }
+        return made;
+    }
+
     public SceneObject? InstantiateObj(string path) => Resources.Instantiate("Prefabs/" + path);
 
     private static string PathOf(PoolType type) => type switch

@@ -1,5 +1,7 @@
 // Opens windows by type, keeps at most one open window per type, gives every open request a rising draw
-// order, and closes them again. The manager's object is the parent of every window layout.
+// order, and closes them again. The manager's object is the parent of every window layout. A layout can be
+// built ahead (Prepare) and parked inactive; the window that opens next with that layout takes it instead of
+// building one, so its opening frame makes no objects.
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Rebound.Engine;
@@ -14,6 +16,10 @@ namespace tavo.uiframework
         private readonly Dictionary<Type, WindowBase> mTypeScreens = new();
         private SceneObject? uiRoot;
         private SceneObject? poolRoot;
+        private SceneObject? preparedRoot;
+        // Layouts built ahead, by window name with the path they were loaded from, each parked under the inactive
+        // preparedRoot until a window takes it.
+        private readonly Dictionary<string, (string Path, SceneObject Root)> prepared = new();
         private int mUIOpenOrder;
         private Camera? uiCamera;
 
@@ -37,6 +43,48 @@ namespace tavo.uiframework
             poolRoot = UIObject.Create("UIPoolRoot", Transform);
             // Anything parked here is not drawn.
             poolRoot.AddComponent<Canvas>().Enabled = false;
+
+            // Inactive, so a layout built under it is not awoken, updated, laid out or drawn until it is taken.
+            preparedRoot = new SceneObject("UIPrepared", Transform);
+            preparedRoot.SetActive(false);
+        }
+
+        /// <summary>
+        /// Builds the layout of window <paramref name="uiName"/> ahead and parks it, not yet awoken, for the
+        /// next window that opens with it. False when one is parked already, the window is open or no such
+        /// layout is registered.
+        /// </summary>
+        public bool Prepare(string uiName)
+        {
+            if (preparedRoot == null || IsPrepared(uiName) || IsOpen(uiName)) return false;
+            var path = ResourcesMgr.GetInstance().loadExtraPath + uiName;
+            var template = Rebound.Engine.Assets.Resources.LoadTemplate(path);
+            if (template == null) return false;
+            var root = template.Instantiate(preparedRoot.Transform);
+            if (root.GetComponent<UICtrlBase>() is { m_UseMask: true }) MaskScreenManager.GetInstance().Build(root.Transform);
+            prepared[uiName] = (path, root);
+            return true;
+        }
+
+        public bool IsPrepared(string uiName) => prepared.TryGetValue(uiName, out var p) && p.Root.IsAlive;
+
+        private bool IsOpen(string uiName)
+        {
+            foreach (var window in mTypeScreens.Values)
+                if (window.mStrUIName == uiName) return true;
+            return false;
+        }
+
+        /// <summary>
+        /// The layout parked for window <paramref name="uiName"/> from <paramref name="path"/>, handed over once
+        /// (it is still under the inactive parking place); null when none is.
+        /// </summary>
+        internal SceneObject? TakePrepared(string uiName, string path)
+        {
+            if (!prepared.Remove(uiName, out var p)) return null;
+            if (p.Path == path && p.Root.IsAlive) return p.Root;
+            if (p.Root.IsAlive) p.Root.Destroy();
+            return null;
         }
 
         public T OpenUI<T>(UIOpenWindowParameterBase? param = null) where T : WindowBase

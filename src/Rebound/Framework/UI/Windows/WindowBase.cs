@@ -1,6 +1,7 @@
 // A window: a plain object that owns one instantiated layout and its controller. Constructing it loads the
-// layout synchronously, runs the load hook and hands the window to the manager; closing removes it from
-// the registry at once and destroys the layout when its close animation (if any) has finished.
+// layout synchronously (or takes the one the manager built ahead), runs the load hook and hands the window to
+// the manager; closing removes it from the registry at once and destroys the layout when its close animation
+// (if any) has finished.
 using Rebound.Engine;
 using Rebound.Engine.Assets;
 using Rebound.Engine.Tweening;
@@ -46,7 +47,10 @@ namespace tavo.uiframework
             if (template == null)
                 throw new InvalidOperationException($"Window layout '{ResourcesMgr.GetInstance().loadExtraPath}{mStrUIName}' is not found.");
 
-            var root = template.Instantiate(manager.GetUIRootTransform());
+            // A layout built ahead is awoken here, as it comes under the manager: the same hooks in the same order.
+            var root = manager.TakePrepared(mStrUIName, template.Path);
+            if (root != null) root.Transform.SetParent(manager.GetUIRootTransform(), false);
+            else root = template.Instantiate(manager.GetUIRootTransform());
             var ctrl = root.GetComponent<UICtrlBase>();
             if (ctrl == null || root.Transform.ChildCount == 0)
             {
@@ -56,7 +60,9 @@ namespace tavo.uiframework
                     $"Window layout '{mStrUIName}' needs a {nameof(UICtrlBase)} on its root and at least one child.");
             }
             mPanelRoot = root;
-            mAnimRoot = root.Transform.GetChild(0);
+            // A layout built ahead may carry its mask already, in front of the animated part.
+            var first = root.Transform.GetChild(0);
+            mAnimRoot = first.SceneObject.Name == MaskScreenManager.MaskName && root.Transform.ChildCount > 1 ? root.Transform.GetChild(1) : first;
             mCtrlBase = ctrl;
 
             UpdateLayoutLevel(manager);

@@ -28,6 +28,8 @@ public static class AutoplayRunner
         /// <summary>Given, called after each of the bot's shots with the shot's number (1 for the first): a scripted
         /// player can press props, pause or recall the balls there, running frames on the host as it goes.</summary>
         public Action<HeadlessHost, int>? AfterShot { get; init; }
+        /// <summary>Given, called at level select before the game starts (and before the play stream is seeded).</summary>
+        public Action<HeadlessHost>? BeforeStart { get; init; }
     }
 
     public static AutoplayResult Run(int level, GameMode mode, int seed) => Run(level, mode, seed, new Options());
@@ -80,6 +82,7 @@ public static class AutoplayRunner
         var scene = GameScene.Build(host.World);
         EnsureSceneParts();
         host.RunFrames(2);
+        options.BeforeStart?.Invoke(host);
 
         var brick = scene.Brick;
         var board = scene.Board;

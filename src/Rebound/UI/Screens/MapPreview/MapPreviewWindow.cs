@@ -34,6 +34,9 @@ public class MapPreviewWindow : WindowBase
         originBlockSize = ctrl.blockGridLayout.CellSize.X;
         ctrl.playBtn.OnClick.AddListener(startGame);
         blocksList = new List<previewItem>();
+        // The layout's idle cells, last child first: the next cell handed out is the idle holder's last child.
+        var idle = ctrl.idleTrans;
+        for (int i = idle.ChildCount - 1; i >= 0; i--) blocksList.Add(new previewItem { item = idle.GetChild(i).SceneObject });
         ShowCurrMapPreview();
         ClickMaskAcion = startGame;
     }

@@ -11,6 +11,8 @@ internal static class MapPreviewWindowLayout
 {
     public const string CellPath = "Prefabs/MapPreviewCell";
     public const float Cell = 64f, Gap = 4f;
+    /// <summary>Cells made with the layout, idle, so a preview of up to a full board makes none when it opens.</summary>
+    public const int StockCells = GameSetting.ShowMapWidth * GameSetting.ShowMapHeight;
 
     public static SceneObject Build(Transform? parent)
     {
@@ -32,6 +34,7 @@ internal static class MapPreviewWindowLayout
         var idle = UIObject.Create("idleTrans", t);
         idle.SetActive(false);
         ctrl.idleTrans = idle.Transform;
+        for (int i = 0; i < StockCells; i++) BuildCell(idle.Transform).Name += "(Clone)";
         var holder = UIObject.Create("originHolder", t);
         ctrl.originBlock = BuildCell(holder.Transform);
 
