@@ -1,6 +1,7 @@
 // The engine's IRenderer on MonoGame: quads and glyphs go through one QuadBatch. Engine screen space
 // (origin bottom-left, y up) is flipped here to MonoGame's y-down view space; clips become scissor
-// rectangles; textures are uploaded from their pixel buffers on first use and again after MarkDirty.
+// rectangles; textures are uploaded from their pixel buffers on first use and again after MarkDirty, and
+// then let their pixels go (GL holds the copy that is drawn) unless they keep them.
 using System.Numerics;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
@@ -216,11 +217,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             old.Gpu.SetData(px.Rgba);
             old.Version = texture.Version;
+            texture.ReleasePixels();
             return old.Gpu;
         }
         var gpu = new Texture2D(device, px.Width, px.Height, false, SurfaceFormat.Color);
         gpu.SetData(px.Rgba);
         texture.BackendHandle = new Uploaded(gpu, texture.Version);
+        texture.ReleasePixels();
         return gpu;
     }
 

@@ -48,12 +48,14 @@ public static class PaintCache
         {
             if (File.Exists(file))
             {
-                var bytes = File.ReadAllBytes(file);
-                if (bytes.Length == 12 + width * height * 4 && BitConverter.ToInt32(bytes, 0) == Magic &&
-                    BitConverter.ToInt32(bytes, 4) == width && BitConverter.ToInt32(bytes, 8) == height)
+                // Read straight into the picture's pixels: no second buffer of the file's size on the way.
+                using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                Span<byte> header = stackalloc byte[12];
+                if (f.Length == 12 + (long)width * height * 4 && f.Read(header) == 12 && BitConverter.ToInt32(header) == Magic &&
+                    BitConverter.ToInt32(header[4..]) == width && BitConverter.ToInt32(header[8..]) == height)
                 {
                     var cached = new PixelBuffer(width, height);
-                    bytes.AsSpan(12).CopyTo(cached.Rgba);
+                    f.ReadExactly(cached.Rgba);
                     Interlocked.Increment(ref Hits);
                     return cached;
                 }

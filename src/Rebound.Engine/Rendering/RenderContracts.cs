@@ -19,13 +19,16 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 /// <summary>
 /// A picture in memory: pixels (premultiplied RGBA, row 0 at the top) made by the procedural painter or
-/// decoded from a file. The backend uploads it lazily and keeps its GPU object in <see cref="BackendHandle"/>.
+/// decoded from a file. The backend uploads it lazily and keeps its GPU object in <see cref="BackendHandle"/>;
+/// a backend that keeps its own copy lets the pixels go after the upload (<see cref="ReleasePixels"/>).
 /// </summary>
 public sealed class Texture
 {
+    private PixelBuffer? pixels;
+
     public Texture(PixelBuffer pixels, string name = "")
     {
-        Pixels = pixels;
+        this.pixels = pixels;
         Width = pixels.Width;
         Height = pixels.Height;
         Name = name;
@@ -34,18 +37,32 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public PixelBuffer Pixels { get; }
+    /// <summary>The pixels; gone (this throws) once a backend that holds its own copy released them.</summary>
+    public PixelBuffer Pixels => pixels ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were released after their upload.");
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
+    public bool HasPixels => pixels != null;
+    /// <summary>Kept pixels are never released: textures shared by every world and backend (<see cref="White"/>), or read back.</summary>
+    public bool KeepPixels { get; init; }
+
+    /// <summary>
+    /// Lets the pixels go, for a backend that has uploaded them and holds its own copy; a texture marked
+    /// <see cref="KeepPixels"/> keeps them. Pictures are not changed after they are made, so nothing reads them again.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!KeepPixels) pixels = null;
+    }
     /// <summary>Bilinear filtering (default) or nearest.</summary>
     public bool Smooth { get; init; } = true;
     public object? BackendHandle { get; set; }
 
-    /// <summary>Bumped by <see cref="MarkDirty"/> after the pixels were changed, so the backend uploads them again.</summary>
+    /// <summary>Bumped by <see cref="MarkDirty"/> after the pixels were changed, so the backend uploads them again (only for kept pixels).</summary>
     public int Version { get; private set; }
 
     public void MarkDirty() => Version++;
 
     /// <summary>A shared 1×1 white texture for solid fills.</summary>
-    public static Texture White { get; } = new(SolidPixel(), "white");
+    public static Texture White { get; } = new(SolidPixel(), "white") { KeepPixels = true };
 
     private static PixelBuffer SolidPixel()
     {

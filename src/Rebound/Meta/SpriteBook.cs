@@ -49,12 +49,15 @@ public static class SpriteBook
 
     private static PixelBuffer Paint(string artId, int pixels)
     {
-        var source = paintedOnce.GetOrAdd((artId, pixels), static k =>
-            PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels)));
+        if (!SpriteFactory.SharePaintedPixels) return PaintOrRead((artId, pixels));
+        var source = paintedOnce.GetOrAdd((artId, pixels), PaintOrRead);
         var copy = new PixelBuffer(source.Width, source.Height);
         source.Rgba.CopyTo(copy.Rgba, 0);
         return copy;
     }
+
+    private static PixelBuffer PaintOrRead((string Id, int Pixels) k) =>
+        PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels));
 
     /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
     public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>
