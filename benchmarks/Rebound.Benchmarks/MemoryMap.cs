@@ -5,7 +5,8 @@ namespace Rebound.Benchmarks;
 
 /// <summary>
 /// A child process's resident memory grouped by what is mapped (/proc/PID/smaps, Linux only), read every 250 ms
-/// while it runs; the groups at its highest total are kept.
+/// while it runs and until it prints the line a run ends with (the window logs its peak there; shutting down is
+/// not counted); the groups at its highest total are kept.
 /// </summary>
 internal static class MemoryMap
 {
@@ -19,17 +20,28 @@ internal static class MemoryMap
     public sealed record Sample(double TotalMb, Dictionary<string, double> Mb);
 
     /// <summary>Runs the command, sampling it; its output and the sample at its highest resident total (null off Linux).</summary>
-    public static (string Output, Sample? Peak) Run(string file, string[] args)
+    public static (string Output, Sample? Peak) Run(string file, string[] args, string endLine = "peak resident")
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        bool ended = false;
+        void Line(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (line.Contains(endLine, StringComparison.Ordinal)) Volatile.Write(ref ended, true);
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         Sample? peak = null;
         while (!p.WaitForExit(250))
-            if (Read(p.Id) is { } s && (peak == null || s.TotalMb > peak.TotalMb)) peak = s;
-        return (output.Result + err.Result, peak);
+            if (!Volatile.Read(ref ended) && Read(p.Id) is { } s && (peak == null || s.TotalMb > peak.TotalMb)) peak = s;
+        p.WaitForExit();
+        lock (output) return (output.ToString(), peak);
     }
 
     public static Sample? Read(int pid)

@@ -38,12 +38,21 @@ public static class PaintCache
 
     public static void Disable() => Folder = null;
 
+    /// <summary>Whether the picture <paramref name="key"/> of the given size is stored (false while the cache is off).</summary>
+    public static bool Has(string key, int width, int height)
+    {
+        var folder = Folder;
+        return folder != null && File.Exists(FileFor(folder, key, width, height));
+    }
+
+    private static string FileFor(string folder, string key, int width, int height) => Path.Combine(folder, Hash($"{key}\n{width}x{height}") + ".rgba");
+
     /// <summary>The picture <paramref name="key"/> of the given size: from the cache, or painted (and then stored).</summary>
     public static PixelBuffer GetOrPaint(string key, int width, int height, Func<PixelBuffer> paint)
     {
         var folder = Folder;
         if (folder == null) return paint();
-        var file = Path.Combine(folder, Hash($"{key}\n{width}x{height}") + ".rgba");
+        var file = FileFor(folder, key, width, height);
         try
         {
             if (File.Exists(file))

@@ -25,6 +25,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 public sealed class Texture
 {
     private PixelBuffer? pixels;
+    private Func<PixelBuffer>? load;
 
     public Texture(PixelBuffer pixels, string name = "")
     {
@@ -34,13 +35,40 @@ public sealed class Texture
         Name = name;
     }
 
+    /// <summary>
+    /// A texture whose pixels are read (or painted) by <paramref name="load"/> when first asked for, which a backend
+    /// does at the first draw: a picture kept on disk costs no memory while nothing shows it.
+    /// </summary>
+    public Texture(int width, int height, Func<PixelBuffer> load, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.load = load ?? throw new ArgumentNullException(nameof(load));
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The pixels; gone (this throws) once a backend that holds its own copy released them.</summary>
-    public PixelBuffer Pixels => pixels ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were released after their upload.");
+    /// <summary>The pixels (loaded now if they are loaded on first use); gone (this throws) once a backend that holds its own copy released them.</summary>
+    public PixelBuffer Pixels => pixels ?? Load();
     /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
-    public bool HasPixels => pixels != null;
+    public bool HasPixels => pixels != null || load != null;
+    /// <summary>True while the pixels wait to be loaded on first use.</summary>
+    public bool PixelsPending => pixels == null && load != null;
+
+    private PixelBuffer Load()
+    {
+        var from = load ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were released after their upload.");
+        var px = from();
+        if (px.Width != Width || px.Height != Height)
+            throw new InvalidOperationException($"Texture '{Name}' is {Width}x{Height} but its pixels loaded as {px.Width}x{px.Height}.");
+        pixels = px;
+        load = null;
+        return px;
+    }
     /// <summary>Kept pixels are never released: textures shared by every world and backend (<see cref="White"/>), or read back.</summary>
     public bool KeepPixels { get; init; }
 
@@ -50,7 +78,9 @@ public sealed class Texture
     /// </summary>
     public void ReleasePixels()
     {
-        if (!KeepPixels) pixels = null;
+        if (KeepPixels) return;
+        pixels = null;
+        load = null;
     }
     /// <summary>Bilinear filtering (default) or nearest.</summary>
     public bool Smooth { get; init; } = true;

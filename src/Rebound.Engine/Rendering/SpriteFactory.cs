@@ -63,12 +63,21 @@ public static class SpriteFactory
         if (paintingAhead)
         {
             // A worker painting ahead only prepares this world's copy of the pixels; the texture is made by the
-            // first Get on the game's thread.
-            state.PaintedAhead.TryAdd(paintedKey, Owned(paintedKey, w, h, density, paint));
+            // first Get on the game's thread. Where nothing is shared and pictures are kept on disk, the worker only
+            // makes sure the picture is there: the first Get reads it back instead of the pixels waiting in memory.
+            if (!SharePaintedPixels && PaintCache.Folder != null)
+            {
+                if (!PaintCache.Has(paintedKey, w, h)) Owned(paintedKey, w, h, density, paint);
+            }
+            else state.PaintedAhead.TryAdd(paintedKey, Owned(paintedKey, w, h, density, paint));
             return null!;
         }
-        var pixels = state.PaintedAhead.TryRemove(paintedKey, out var ahead) ? ahead : Owned(paintedKey, w, h, density, paint);
-        var texture = new Texture(pixels, key);
+        Texture texture;
+        if (state.PaintedAhead.TryRemove(paintedKey, out var ahead)) texture = new Texture(ahead, key);
+        // Kept on disk and shared with no other world: read back at the first draw (a window built before it opens
+        // holds no pixels meanwhile).
+        else if (!SharePaintedPixels && PaintCache.Has(paintedKey, w, h)) texture = new Texture(w, h, () => Owned(paintedKey, w, h, density, paint), key);
+        else texture = new Texture(Owned(paintedKey, w, h, density, paint), key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         state.Cache[key] = sprite;
         return sprite;

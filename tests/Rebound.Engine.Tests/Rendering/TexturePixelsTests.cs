@@ -37,6 +37,55 @@ public sealed class TexturePixelsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Pixels_loaded_on_first_use_are_loaded_once_and_must_match_the_size()
+    {
+        int loads = 0;
+        var lazy = new Texture(4, 2, () => { loads++; return new PixelBuffer(4, 2); }, "lazy");
+        Assert.True(lazy.PixelsPending);
+        Assert.Equal(0, loads);
+        Assert.Same(lazy.Pixels, lazy.Pixels);
+        Assert.Equal(1, loads);
+        Assert.False(lazy.PixelsPending);
+
+        var dropped = new Texture(4, 2, () => { loads++; return new PixelBuffer(4, 2); });
+        dropped.ReleasePixels(); // released before it was ever drawn: never loaded
+        Assert.False(dropped.HasPixels);
+        Assert.Throws<InvalidOperationException>(() => dropped.Pixels);
+        Assert.Equal(1, loads);
+
+        var wrong = new Texture(4, 2, () => new PixelBuffer(2, 2), "wrong");
+        Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
+    }
+
+    [Fact]
+    public void A_picture_kept_on_disk_is_read_back_at_its_first_use_when_nothing_is_shared()
+    {
+        SpriteFactory.SharePaintedPixels = false;
+        Screen.PixelDensity = 1;
+        var root = Directory.CreateTempSubdirectory("rebound-paint-").FullName;
+        PaintCache.Enable(root, typeof(TexturePixelsTests).Assembly);
+        try
+        {
+            int paints = 0;
+            string key = $"test:disk:{Guid.NewGuid():N}";
+            Sprite Make() => SpriteFactory.Get(key, 8, 8, p => { paints++; p.Fill(Shapes.Circle(4, 4, 3), Color.Red); });
+
+            var painted = Make(); // not stored yet: painted now (and stored)
+            Assert.False(painted.Texture.PixelsPending);
+            SpriteFactory.Clear(); // as a window built again
+            var readBack = Make();
+            Assert.True(readBack.Texture.PixelsPending); // nothing read while it is not drawn
+            Assert.Equal(painted.Texture.Pixels.Rgba, readBack.Texture.Pixels.Rgba);
+            Assert.Equal(1, paints); // read from disk, not painted again
+        }
+        finally
+        {
+            PaintCache.Disable();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(true, 1)]  // later worlds copy the process's pixels
     [InlineData(false, 2)] // each world paints (or reads back) its own, and the process keeps none
