@@ -23,7 +23,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         public Texture2D Gpu = gpu;
         public int Version = version;
+        public long LastDrawn;
     }
+
+    /// <summary>Frames a picture that can be read back is kept uploaded after it was last drawn (about 10 s at 60 Hz).</summary>
+    internal const int EvictAfterFrames = 600;
+    private long frame;
+    // Uploaded textures whose pixels can be loaded again: dropped from GL once not drawn for a while (a closed window's).
+    private readonly List<Texture> reloadable = new();
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch batch;
@@ -58,6 +65,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         clips.Clear();
         QuadCount = 0;
         batch.Begin(view.Width, view.Height);
+        if (++frame % 60 == 0) EvictUnused();
+    }
+
+    /// <summary>Textures dropped from GL so far because nothing drew them for <see cref="EvictAfterFrames"/> frames.</summary>
+    public int Evicted { get; private set; }
+
+    private void EvictUnused()
+    {
+        for (int i = reloadable.Count - 1; i >= 0; i--)
+        {
+            var t = reloadable[i];
+            if (t.BackendHandle is not Uploaded u) { reloadable.RemoveAt(i); continue; }
+            if (frame - u.LastDrawn < EvictAfterFrames) continue;
+            u.Gpu.Dispose();
+            t.BackendHandle = null;
+            reloadable.RemoveAt(i);
+            Evicted++;
+        }
     }
 
     /// <summary>
@@ -210,7 +235,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private Texture2D Upload(Texture texture)
     {
-        if (texture.BackendHandle is Uploaded u && u.Version == texture.Version && !u.Gpu.IsDisposed) return u.Gpu;
+        if (texture.BackendHandle is Uploaded u && u.Version == texture.Version && !u.Gpu.IsDisposed)
+        {
+            u.LastDrawn = frame;
+            return u.Gpu;
+        }
         var px = texture.Pixels;
         uploadedThisFrame = true;
         if (texture.BackendHandle is Uploaded old && old.Gpu.Width == px.Width && old.Gpu.Height == px.Height && !old.Gpu.IsDisposed)
@@ -222,8 +251,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         var gpu = new Texture2D(device, px.Width, px.Height, false, SurfaceFormat.Color);
         gpu.SetData(px.Rgba);
-        texture.BackendHandle = new Uploaded(gpu, texture.Version);
+        texture.BackendHandle = new Uploaded(gpu, texture.Version) { LastDrawn = frame };
         texture.ReleasePixels();
+        if (texture.Reloadable) reloadable.Add(texture);
         return gpu;
     }
 

@@ -36,8 +36,9 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// A texture whose pixels are read (or painted) by <paramref name="load"/> when first asked for, which a backend
-    /// does at the first draw: a picture kept on disk costs no memory while nothing shows it.
+    /// A texture whose pixels are read (or painted) by <paramref name="load"/> when asked for, which a backend does at
+    /// the first draw: a picture kept on disk costs no memory while nothing shows it. Its pixels can be loaded again
+    /// after they were released (<see cref="Reloadable"/>), so a backend may also drop its copy of one not drawn for a while.
     /// </summary>
     public Texture(int width, int height, Func<PixelBuffer> load, string name = "")
     {
@@ -54,10 +55,12 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>The pixels (loaded now if they are loaded on first use); gone (this throws) once a backend that holds its own copy released them.</summary>
     public PixelBuffer Pixels => pixels ?? Load();
-    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go for good.</summary>
     public bool HasPixels => pixels != null || load != null;
-    /// <summary>True while the pixels wait to be loaded on first use.</summary>
+    /// <summary>True while the pixels wait to be loaded on first use (or again).</summary>
     public bool PixelsPending => pixels == null && load != null;
+    /// <summary>True when the pixels are loaded by a function that can load them again.</summary>
+    public bool Reloadable => load != null;
 
     private PixelBuffer Load()
     {
@@ -66,7 +69,6 @@ public sealed class Texture
         if (px.Width != Width || px.Height != Height)
             throw new InvalidOperationException($"Texture '{Name}' is {Width}x{Height} but its pixels loaded as {px.Width}x{px.Height}.");
         pixels = px;
-        load = null;
         return px;
     }
     /// <summary>Kept pixels are never released: textures shared by every world and backend (<see cref="White"/>), or read back.</summary>
@@ -74,13 +76,12 @@ public sealed class Texture
 
     /// <summary>
     /// Lets the pixels go, for a backend that has uploaded them and holds its own copy; a texture marked
-    /// <see cref="KeepPixels"/> keeps them. Pictures are not changed after they are made, so nothing reads them again.
+    /// <see cref="KeepPixels"/> keeps them. Pictures are not changed after they are made, so nothing reads them again
+    /// (a <see cref="Reloadable"/> texture loads them again when asked).
     /// </summary>
     public void ReleasePixels()
     {
-        if (KeepPixels) return;
-        pixels = null;
-        load = null;
+        if (!KeepPixels) pixels = null;
     }
     /// <summary>Bilinear filtering (default) or nearest.</summary>
     public bool Smooth { get; init; } = true;

@@ -36,7 +36,11 @@ public static class SpriteBook
             prefetch.Wait();
             painted.TryRemove(key, out px);
         }
-        var texture = new Texture(px ?? Paint(artId, pixels), artId);
+        // Kept on disk and shared with no other world: read back at the first draw, and again after the backend
+        // dropped it unused.
+        var texture = px != null ? new Texture(px, artId)
+            : !SpriteFactory.SharePaintedPixels && PaintCache.Has("art:" + artId, pixels, pixels) ? new Texture(pixels, pixels, () => PaintOrRead((artId, pixels)), artId)
+            : new Texture(Paint(artId, pixels), artId);
         sprite = new Sprite(texture, pixelsPerUnit: pixelsPerUnit, name: artId);
         cache[key] = sprite;
         return sprite;

@@ -48,11 +48,12 @@ public sealed class TexturePixelsTests : IDisposable
         Assert.Equal(1, loads);
         Assert.False(lazy.PixelsPending);
 
-        var dropped = new Texture(4, 2, () => { loads++; return new PixelBuffer(4, 2); });
-        dropped.ReleasePixels(); // released before it was ever drawn: never loaded
-        Assert.False(dropped.HasPixels);
-        Assert.Throws<InvalidOperationException>(() => dropped.Pixels);
+        // Released (a backend dropped its copy): loaded again when asked, not before.
+        lazy.ReleasePixels();
+        Assert.True(lazy.PixelsPending && lazy.Reloadable);
         Assert.Equal(1, loads);
+        Assert.NotNull(lazy.Pixels);
+        Assert.Equal(2, loads);
 
         var wrong = new Texture(4, 2, () => new PixelBuffer(2, 2), "wrong");
         Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
