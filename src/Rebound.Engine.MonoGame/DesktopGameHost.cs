@@ -474,7 +474,7 @@ public sealed class DesktopGameHost : Game
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Managed heap: {gc.HeapSizeBytes / 1048576.0:F1} MB after the last collection (large objects {gc.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1} MB), " +
             $"{gc.TotalCommittedBytes / 1048576.0:F1} MB committed, {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use now; resident now {Platform.ProcessMemory.ResidentMb():F0} MB; " +
-            $"{renderer?.Evicted ?? 0} pictures dropped from GL after going unused."));
+            $"pictures in GL {(renderer?.UploadedBytes ?? 0) / 1048576.0:F1} MB, {renderer?.Evicted ?? 0} dropped after going unused."));
         if (work.Count > 0)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frame work after the first frame: median {work.Median:F2} ms, longest {work.Longest:F1} ms (frame {work.LongestFrame}) over {work.Count} frames."));

@@ -70,6 +70,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     /// <summary>Textures dropped from GL so far because nothing drew them for <see cref="EvictAfterFrames"/> frames.</summary>
     public int Evicted { get; private set; }
+    /// <summary>Pixels of the pictures uploaded and not dropped (bytes), what GL holds of them.</summary>
+    public long UploadedBytes { get; private set; }
 
     private void EvictUnused()
     {
@@ -79,6 +81,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (t.BackendHandle is not Uploaded u) { reloadable.RemoveAt(i); continue; }
             if (frame - u.LastDrawn < EvictAfterFrames) continue;
             u.Gpu.Dispose();
+            UploadedBytes -= 4L * t.Width * t.Height;
             t.BackendHandle = null;
             reloadable.RemoveAt(i);
             Evicted++;
@@ -252,6 +255,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var gpu = new Texture2D(device, px.Width, px.Height, false, SurfaceFormat.Color);
         gpu.SetData(px.Rgba);
         texture.BackendHandle = new Uploaded(gpu, texture.Version) { LastDrawn = frame };
+        UploadedBytes += 4L * px.Width * px.Height;
         texture.ReleasePixels();
         if (texture.Reloadable) reloadable.Add(texture);
         return gpu;
