@@ -8,6 +8,8 @@ using Rebound.Engine.Physics;
 // Usage: xvfb-run -a dotnet run -c Release [-- --quick] [--levels N] [--cell <grid cell size>]
 //          every target's figure next to its baseline, then the table (without a display the window part is skipped)
 //        dotnet run -c Release -- --casts | --frame | --headless [--levels N] | --window   one part alone
+//        xvfb-run -a dotnet run -c Release -- --window-memory [--against DIR/Rebound.dll]  the window's memory by mapping,
+//          next to another published build's when given
 //        dotnet run -c Release -- --startup [--quick] many components started at once, the preview of a tall level
 //        dotnet run -c Release -- --mix [--quick]     the audio mix: one block with the tune and a storm of effects
 
@@ -19,6 +21,13 @@ if (args.Contains("--empty-window"))
 }
 if (args.Contains("--frame")) { FrameBench.Run(quick); Report.Print(); return 0; }
 if (args.Contains("--window")) { WindowBench.Run(quick); Report.Print(); return 0; }
+if (args.Contains("--window-memory"))
+{
+    int a = Array.IndexOf(args, "--against");
+    WindowBench.Memory(a >= 0 && a + 1 < args.Length ? args[a + 1] : null);
+    Report.Print();
+    return 0;
+}
 if (args.Contains("--headless")) { HeadlessBench.Run(quick, Levels()); Report.Print(); return 0; }
 if (args.Contains("--startup")) { StartupBench.Run(quick); return 0; }
 if (args.Contains("--mix")) { MixBench.Run(quick); return 0; }

@@ -41,16 +41,18 @@ internal static partial class WindowBench
 
             // An idle level select, measured once start-up has settled (the host logs the share after its first seconds).
             int frames = quick ? 600 : 1200;
-            var idle = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+            var (idle, idleMap) = RunGameSampled(game, "--frames", frames.ToString(CultureInfo.InvariantCulture));
             var whole = RunGame(game, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--redraw-all");
             double cpuIdle = Number(idle, SettledCpuPercent()), cpuWhole = Number(whole, SettledCpuPercent());
             Console.WriteLine($"  idle level select, {frames} frames, settled: {cpuIdle:F1} % of a core ({Number(idle, CpuPercent()):F0} % from the first frame; " +
                               $"{Rate(idle)}; {Drawn(idle)}), {cpuWhole:F0} % drawing every frame whole ({Rate(whole)})");
             Report.Add("window: idle level select CPU", cpuIdle, "% core", cpuWhole, "% core, every frame drawn whole", "<= 15 % of a core", cpuIdle <= 15);
             double rss = Number(idle, PeakRss());
-            double emptyRss = Number(RunSelf("--empty-window", "--quad-frames", "120"), PeakRss());
+            var (quadLog, quadMap) = MemoryMap.Run("dotnet", [typeof(WindowBench).Assembly.Location, "--empty-window", "--quad-frames", QuadFrames]);
+            double emptyRss = Number(quadLog, PeakRss());
             Console.WriteLine($"  peak resident: level select {rss:F0} MB; a MonoGame window drawing one textured quad {emptyRss:F0} MB");
             Report.Add("window: peak resident, level select", rss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
+            if (quick) MemoryMap.Print([("one quad", quadMap), ("level select", idleMap)]);
             if (!quick)
             {
                 var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
@@ -60,11 +62,12 @@ internal static partial class WindowBench
                     // Twice in one data folder: the first tour paints every picture it meets, the second reads them
                     // back, as a player's later starts do.
                     Console.WriteLine("  touring every screen in the window, twice (a minute or so each) ...");
-                    var first = RunGameIn(game, tourData, "--tour", "--out", tourDir);
-                    var tour = RunGameIn(game, tourData, "--tour", "--out", tourDir);
+                    var (first, firstMap) = MemoryMap.Run("dotnet", [game, "--tour", "--out", tourDir, "--data-dir", tourData]);
+                    var (tour, tourMap) = MemoryMap.Run("dotnet", [game, "--tour", "--out", tourDir, "--data-dir", tourData]);
                     double tourRss = Math.Max(Number(first, PeakRss()), Number(tour, PeakRss()));
                     Console.WriteLine($"  peak resident over the tour of every screen: {Number(first, PeakRss()):F0} MB, then {Number(tour, PeakRss()):F0} MB");
                     Report.Add("window: peak resident, tour of every screen", tourRss, "MB", emptyRss, "MB, MonoGame window drawing one quad", "<= 150 MB", tourRss <= 150);
+                    MemoryMap.Print([("one quad", quadMap), ("level select", idleMap), ("first tour", firstMap), ("second tour", tourMap)]);
                     foreach (var (log, name) in new[] { (tour, "window tour of every screen"), (first, "window tour, pictures not yet kept") })
                     {
                         var work = FrameWork().Match(log);
@@ -80,6 +83,88 @@ internal static partial class WindowBench
             }
         }
         finally { Directory.Delete(publishDir, recursive: true); }
+    }
+
+    /// <summary>Frames the one-quad window draws (its shader compiled and its memory settled).</summary>
+    private const string QuadFrames = "600";
+
+    /// <summary>
+    /// The memory rows alone, for this tree's game and, with <paramref name="against"/> (another build's published
+    /// Rebound.dll), for that one too, each measured right after the other: the one-quad window, an idle level select
+    /// (20 s, pictures read back), and two tours of every screen in one data folder; peaks and mappings side by side.
+    /// </summary>
+    public static void Memory(string? against)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Window memory skipped: no display (run the benchmark under `xvfb-run -a`).");
+            return;
+        }
+        var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
+        try
+        {
+            var shipped = PublishReadyToRun(publishDir) ?? typeof(DesktopLauncher).Assembly.Location;
+            var games = new List<(string Name, string Dll)> { ("this build", shipped) };
+            if (against != null) games.Add(("other build", Path.GetFullPath(against)));
+            var (quadLog, quadMap) = MemoryMap.Run("dotnet", [typeof(WindowBench).Assembly.Location, "--empty-window", "--quad-frames", QuadFrames]);
+            double quadRss = Number(quadLog, PeakRss());
+            Console.WriteLine($"Window memory, 540x960 (peak resident; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start)");
+            Console.WriteLine($"  a MonoGame window drawing one textured quad: {quadRss:F0} MB");
+            var columns = new List<(string, MemoryMap.Sample?)> { ("one quad", quadMap) };
+            var data = games.Select(_ => Directory.CreateTempSubdirectory("rebound-bench").FullName).ToArray();
+            var tourDir = Directory.CreateTempSubdirectory("rebound-tour").FullName;
+            try
+            {
+                for (int i = 0; i < games.Count; i++) RunGameIn(games[i].Dll, data[i], "--frames", "3"); // paints the pictures once
+                var idle = new (string Log, MemoryMap.Sample? Map)[games.Count];
+                for (int i = 0; i < games.Count; i++) idle[i] = MemoryMap.Run("dotnet", [games[i].Dll, "--frames", "1200", "--data-dir", data[i]]);
+                for (int i = 0; i < games.Count; i++)
+                {
+                    double rss = Number(idle[i].Log, PeakRss());
+                    Console.WriteLine($"  {games[i].Name}: level select {rss:F0} MB ({HeapLine(idle[i].Log)})");
+                    Report.Add($"window: peak resident, level select ({games[i].Name})", rss, "MB", quadRss, "MB, MonoGame window drawing one quad", "<= 150 MB", rss <= 150);
+                    columns.Add(($"LS, {games[i].Name}", idle[i].Map));
+                }
+                for (int i = 0; i < games.Count; i++)
+                {
+                    Console.WriteLine($"  {games[i].Name}: touring every screen, twice in one fresh data folder (a minute or so each) ...");
+                    var tourData = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+                    try
+                    {
+                        var (first, firstMap) = MemoryMap.Run("dotnet", [games[i].Dll, "--tour", "--out", tourDir, "--data-dir", tourData]);
+                        var (second, secondMap) = MemoryMap.Run("dotnet", [games[i].Dll, "--tour", "--out", tourDir, "--data-dir", tourData]);
+                        double a = Number(first, PeakRss()), b = Number(second, PeakRss());
+                        Console.WriteLine($"  {games[i].Name}: tour {a:F0} MB, then {b:F0} MB ({HeapLine(first)}; then {HeapLine(second)})");
+                        Report.Add($"window: peak resident, tour ({games[i].Name})", Math.Max(a, b), "MB", quadRss, "MB, MonoGame window drawing one quad", "<= 150 MB", Math.Max(a, b) <= 150);
+                        columns.Add(($"tour, {games[i].Name}", a >= b ? firstMap : secondMap));
+                    }
+                    finally { Directory.Delete(tourData, recursive: true); }
+                }
+            }
+            finally
+            {
+                foreach (var d in data) Directory.Delete(d, recursive: true);
+                Directory.Delete(tourDir, recursive: true);
+            }
+            MemoryMap.Print(columns);
+        }
+        finally { Directory.Delete(publishDir, recursive: true); }
+    }
+
+    private static string HeapLine(string log)
+    {
+        var m = ManagedHeap().Match(log);
+        return m.Success ? $"managed heap {m.Groups[1].Value} MB after the last collection, {m.Groups[2].Value} MB committed" : "managed heap not logged";
+    }
+
+    [GeneratedRegex(@"Managed heap: ([0-9.]+) MB after the last collection .*?, ([0-9.]+) MB committed")]
+    private static partial Regex ManagedHeap();
+
+    private static (string Log, MemoryMap.Sample? Map) RunGameSampled(string game, params string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+        try { return MemoryMap.Run("dotnet", [game, .. args, "--data-dir", data]); }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     /// <summary>The first start's first frame (pictures painted) and the median of later starts (pictures read back).</summary>

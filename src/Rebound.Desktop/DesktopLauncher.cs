@@ -109,6 +109,8 @@ public static class DesktopLauncher
     public static void PreparePictures()
     {
         PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
+        // One world in the window, whose textures let their pixels go once uploaded: keep no second copy for others.
+        SpriteFactory.SharePaintedPixels = false;
         SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
     }
 

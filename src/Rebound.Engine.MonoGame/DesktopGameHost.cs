@@ -46,7 +46,11 @@ public sealed class DesktopGameHost : Game
     private FramebufferCopy? framebufferCopy;
 
     // Before the base constructor makes the window and the GL context.
-    static DesktopGameHost() => SoftwareRaster.LimitThreads();
+    static DesktopGameHost()
+    {
+        SoftwareRaster.LimitThreads();
+        NativeHeap.Configure();
+    }
 
     public DesktopGameHost(GameHostOptions options)
     {
@@ -466,6 +470,11 @@ public sealed class DesktopGameHost : Game
             : "";
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Frames: {frames} run, {FramesDrawn} drawn ({FramesDrawnInPart} only where they changed) in {loop:F2} s; CPU {cpu:F2} s ({(loop > 0 ? cpu / loop * 100 : 0):F1} % of a core){settled}; peak resident {Platform.ProcessMemory.PeakResidentMb():F0} MB."));
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Managed heap: {gc.HeapSizeBytes / 1048576.0:F1} MB after the last collection (large objects {gc.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1} MB), " +
+            $"{gc.TotalCommittedBytes / 1048576.0:F1} MB committed, {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use now; resident now {Platform.ProcessMemory.ResidentMb():F0} MB; " +
+            $"pictures in GL {(renderer?.UploadedBytes ?? 0) / 1048576.0:F1} MB, {renderer?.Evicted ?? 0} dropped after going unused."));
         if (work.Count > 0)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frame work after the first frame: median {work.Median:F2} ms, longest {work.Longest:F1} ms (frame {work.LongestFrame}) over {work.Count} frames."));

@@ -1,6 +1,7 @@
 // The engine's IRenderer on MonoGame: quads and glyphs go through one QuadBatch. Engine screen space
 // (origin bottom-left, y up) is flipped here to MonoGame's y-down view space; clips become scissor
-// rectangles; textures are uploaded from their pixel buffers on first use and again after MarkDirty.
+// rectangles; textures are uploaded from their pixel buffers on first use and again after MarkDirty, and
+// then let their pixels go (GL holds the copy that is drawn) unless they keep them.
 using System.Numerics;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
@@ -22,7 +23,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         public Texture2D Gpu = gpu;
         public int Version = version;
+        public long LastDrawn;
     }
+
+    /// <summary>Frames a picture that can be read back is kept uploaded after it was last drawn (about 10 s at 60 Hz).</summary>
+    internal const int EvictAfterFrames = 600;
+    private long frame;
+    // Uploaded textures whose pixels can be loaded again: dropped from GL once not drawn for a while (a closed window's).
+    private readonly List<Texture> reloadable = new();
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch batch;
@@ -57,6 +65,27 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         clips.Clear();
         QuadCount = 0;
         batch.Begin(view.Width, view.Height);
+        if (++frame % 60 == 0) EvictUnused();
+    }
+
+    /// <summary>Textures dropped from GL so far because nothing drew them for <see cref="EvictAfterFrames"/> frames.</summary>
+    public int Evicted { get; private set; }
+    /// <summary>Pixels of the pictures uploaded and not dropped (bytes), what GL holds of them.</summary>
+    public long UploadedBytes { get; private set; }
+
+    private void EvictUnused()
+    {
+        for (int i = reloadable.Count - 1; i >= 0; i--)
+        {
+            var t = reloadable[i];
+            if (t.BackendHandle is not Uploaded u) { reloadable.RemoveAt(i); continue; }
+            if (frame - u.LastDrawn < EvictAfterFrames) continue;
+            u.Gpu.Dispose();
+            UploadedBytes -= 4L * t.Width * t.Height;
+            t.BackendHandle = null;
+            reloadable.RemoveAt(i);
+            Evicted++;
+        }
     }
 
     /// <summary>
@@ -209,18 +238,26 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private Texture2D Upload(Texture texture)
     {
-        if (texture.BackendHandle is Uploaded u && u.Version == texture.Version && !u.Gpu.IsDisposed) return u.Gpu;
+        if (texture.BackendHandle is Uploaded u && u.Version == texture.Version && !u.Gpu.IsDisposed)
+        {
+            u.LastDrawn = frame;
+            return u.Gpu;
+        }
         var px = texture.Pixels;
         uploadedThisFrame = true;
         if (texture.BackendHandle is Uploaded old && old.Gpu.Width == px.Width && old.Gpu.Height == px.Height && !old.Gpu.IsDisposed)
         {
             old.Gpu.SetData(px.Rgba);
             old.Version = texture.Version;
+            texture.ReleasePixels();
             return old.Gpu;
         }
         var gpu = new Texture2D(device, px.Width, px.Height, false, SurfaceFormat.Color);
         gpu.SetData(px.Rgba);
-        texture.BackendHandle = new Uploaded(gpu, texture.Version);
+        texture.BackendHandle = new Uploaded(gpu, texture.Version) { LastDrawn = frame };
+        UploadedBytes += 4L * px.Width * px.Height;
+        texture.ReleasePixels();
+        if (texture.Reloadable) reloadable.Add(texture);
         return gpu;
     }
 

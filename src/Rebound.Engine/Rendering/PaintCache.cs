@@ -38,22 +38,33 @@ public static class PaintCache
 
     public static void Disable() => Folder = null;
 
+    /// <summary>Whether the picture <paramref name="key"/> of the given size is stored (false while the cache is off).</summary>
+    public static bool Has(string key, int width, int height)
+    {
+        var folder = Folder;
+        return folder != null && File.Exists(FileFor(folder, key, width, height));
+    }
+
+    private static string FileFor(string folder, string key, int width, int height) => Path.Combine(folder, Hash($"{key}\n{width}x{height}") + ".rgba");
+
     /// <summary>The picture <paramref name="key"/> of the given size: from the cache, or painted (and then stored).</summary>
     public static PixelBuffer GetOrPaint(string key, int width, int height, Func<PixelBuffer> paint)
     {
         var folder = Folder;
         if (folder == null) return paint();
-        var file = Path.Combine(folder, Hash($"{key}\n{width}x{height}") + ".rgba");
+        var file = FileFor(folder, key, width, height);
         try
         {
             if (File.Exists(file))
             {
-                var bytes = File.ReadAllBytes(file);
-                if (bytes.Length == 12 + width * height * 4 && BitConverter.ToInt32(bytes, 0) == Magic &&
-                    BitConverter.ToInt32(bytes, 4) == width && BitConverter.ToInt32(bytes, 8) == height)
+                // Read straight into the picture's pixels: no second buffer of the file's size on the way.
+                using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                Span<byte> header = stackalloc byte[12];
+                if (f.Length == 12 + (long)width * height * 4 && f.Read(header) == 12 && BitConverter.ToInt32(header) == Magic &&
+                    BitConverter.ToInt32(header[4..]) == width && BitConverter.ToInt32(header[8..]) == height)
                 {
                     var cached = new PixelBuffer(width, height);
-                    bytes.AsSpan(12).CopyTo(cached.Rgba);
+                    f.ReadExactly(cached.Rgba);
                     Interlocked.Increment(ref Hits);
                     return cached;
                 }

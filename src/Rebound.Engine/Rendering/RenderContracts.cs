@@ -19,33 +19,81 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 /// <summary>
 /// A picture in memory: pixels (premultiplied RGBA, row 0 at the top) made by the procedural painter or
-/// decoded from a file. The backend uploads it lazily and keeps its GPU object in <see cref="BackendHandle"/>.
+/// decoded from a file. The backend uploads it lazily and keeps its GPU object in <see cref="BackendHandle"/>;
+/// a backend that keeps its own copy lets the pixels go after the upload (<see cref="ReleasePixels"/>).
 /// </summary>
 public sealed class Texture
 {
+    private PixelBuffer? pixels;
+    private Func<PixelBuffer>? load;
+
     public Texture(PixelBuffer pixels, string name = "")
     {
-        Pixels = pixels;
+        this.pixels = pixels;
         Width = pixels.Width;
         Height = pixels.Height;
+        Name = name;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are read (or painted) by <paramref name="load"/> when asked for, which a backend does at
+    /// the first draw: a picture kept on disk costs no memory while nothing shows it. Its pixels can be loaded again
+    /// after they were released (<see cref="Reloadable"/>), so a backend may also drop its copy of one not drawn for a while.
+    /// </summary>
+    public Texture(int width, int height, Func<PixelBuffer> load, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.load = load ?? throw new ArgumentNullException(nameof(load));
+        Width = width;
+        Height = height;
         Name = name;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public PixelBuffer Pixels { get; }
+    /// <summary>The pixels (loaded now if they are loaded on first use); gone (this throws) once a backend that holds its own copy released them.</summary>
+    public PixelBuffer Pixels => pixels ?? Load();
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go for good.</summary>
+    public bool HasPixels => pixels != null || load != null;
+    /// <summary>True while the pixels wait to be loaded on first use (or again).</summary>
+    public bool PixelsPending => pixels == null && load != null;
+    /// <summary>True when the pixels are loaded by a function that can load them again.</summary>
+    public bool Reloadable => load != null;
+
+    private PixelBuffer Load()
+    {
+        var from = load ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were released after their upload.");
+        var px = from();
+        if (px.Width != Width || px.Height != Height)
+            throw new InvalidOperationException($"Texture '{Name}' is {Width}x{Height} but its pixels loaded as {px.Width}x{px.Height}.");
+        pixels = px;
+        return px;
+    }
+    /// <summary>Kept pixels are never released: textures shared by every world and backend (<see cref="White"/>), or read back.</summary>
+    public bool KeepPixels { get; init; }
+
+    /// <summary>
+    /// Lets the pixels go, for a backend that has uploaded them and holds its own copy; a texture marked
+    /// <see cref="KeepPixels"/> keeps them. Pictures are not changed after they are made, so nothing reads them again
+    /// (a <see cref="Reloadable"/> texture loads them again when asked).
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!KeepPixels) pixels = null;
+    }
     /// <summary>Bilinear filtering (default) or nearest.</summary>
     public bool Smooth { get; init; } = true;
     public object? BackendHandle { get; set; }
 
-    /// <summary>Bumped by <see cref="MarkDirty"/> after the pixels were changed, so the backend uploads them again.</summary>
+    /// <summary>Bumped by <see cref="MarkDirty"/> after the pixels were changed, so the backend uploads them again (only for kept pixels).</summary>
     public int Version { get; private set; }
 
     public void MarkDirty() => Version++;
 
     /// <summary>A shared 1×1 white texture for solid fills.</summary>
-    public static Texture White { get; } = new(SolidPixel(), "white");
+    public static Texture White { get; } = new(SolidPixel(), "white") { KeepPixels = true };
 
     private static PixelBuffer SolidPixel()
     {

@@ -25,6 +25,14 @@ public static class SpriteFactory
     // Painted pixels by key and density, for the whole process: a picture is the same in every world, and painting
     // it again for each one (a test run makes hundreds) costs time for nothing. Each world's texture gets a copy.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> painted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether painted pixels are kept for the whole process so that later worlds copy them instead of painting again
+    /// (on: headless runs and tests build many worlds). A window builds one world and its backend lets a texture's
+    /// pixels go once uploaded; it turns this off so no second copy of every picture stays behind. Pictures and sprites
+    /// are the same either way.
+    /// </summary>
+    public static bool SharePaintedPixels { get; set; } = true;
     private static Dictionary<string, Sprite> cache => Current.Cache;
 
     /// <summary>Extra resolution on top of the pixel density (above 1 for sprites shown enlarged).</summary>
@@ -55,24 +63,37 @@ public static class SpriteFactory
         if (paintingAhead)
         {
             // A worker painting ahead only prepares this world's copy of the pixels; the texture is made by the
-            // first Get on the game's thread.
-            state.PaintedAhead.TryAdd(paintedKey, Copy(Painted(paintedKey, w, h, density, paint)));
+            // first Get on the game's thread. Where nothing is shared and pictures are kept on disk, the worker only
+            // makes sure the picture is there: the first Get reads it back instead of the pixels waiting in memory.
+            if (!SharePaintedPixels && PaintCache.Folder != null)
+            {
+                if (!PaintCache.Has(paintedKey, w, h)) Owned(paintedKey, w, h, density, paint);
+            }
+            else state.PaintedAhead.TryAdd(paintedKey, Owned(paintedKey, w, h, density, paint));
             return null!;
         }
-        var pixels = state.PaintedAhead.TryRemove(paintedKey, out var ahead) ? ahead : Copy(Painted(paintedKey, w, h, density, paint));
-        var texture = new Texture(pixels, key);
+        Texture texture;
+        if (state.PaintedAhead.TryRemove(paintedKey, out var ahead)) texture = new Texture(ahead, key);
+        // Kept on disk and shared with no other world: read back at the first draw (a window built before it opens
+        // holds no pixels meanwhile).
+        else if (!SharePaintedPixels && PaintCache.Has(paintedKey, w, h)) texture = new Texture(w, h, () => Owned(paintedKey, w, h, density, paint), key);
+        else texture = new Texture(Owned(paintedKey, w, h, density, paint), key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         state.Cache[key] = sprite;
         return sprite;
     }
 
-    private static PixelBuffer Painted(string paintedKey, int w, int h, float density, Action<Painter> paint) =>
-        painted.GetOrAdd(paintedKey, _ => PaintCache.GetOrPaint(paintedKey, w, h, () =>
+    /// <summary>Pixels of the picture for one texture to own: a copy of the shared ones, or its own while nothing is shared.</summary>
+    private static PixelBuffer Owned(string paintedKey, int w, int h, float density, Action<Painter> paint)
+    {
+        PixelBuffer PaintOrRead() => PaintCache.GetOrPaint(paintedKey, w, h, () =>
         {
             var px = new PixelBuffer(w, h);
             paint(new Painter(px, density));
             return px;
-        }));
+        });
+        return SharePaintedPixels ? Copy(painted.GetOrAdd(paintedKey, _ => PaintOrRead())) : PaintOrRead();
+    }
 
     private static PixelBuffer Copy(PixelBuffer source)
     {

@@ -36,7 +36,11 @@ public static class SpriteBook
             prefetch.Wait();
             painted.TryRemove(key, out px);
         }
-        var texture = new Texture(px ?? Paint(artId, pixels), artId);
+        // Kept on disk and shared with no other world: read back at the first draw, and again after the backend
+        // dropped it unused.
+        var texture = px != null ? new Texture(px, artId)
+            : !SpriteFactory.SharePaintedPixels && PaintCache.Has("art:" + artId, pixels, pixels) ? new Texture(pixels, pixels, () => PaintOrRead((artId, pixels)), artId)
+            : new Texture(Paint(artId, pixels), artId);
         sprite = new Sprite(texture, pixelsPerUnit: pixelsPerUnit, name: artId);
         cache[key] = sprite;
         return sprite;
@@ -49,12 +53,15 @@ public static class SpriteBook
 
     private static PixelBuffer Paint(string artId, int pixels)
     {
-        var source = paintedOnce.GetOrAdd((artId, pixels), static k =>
-            PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels)));
+        if (!SpriteFactory.SharePaintedPixels) return PaintOrRead((artId, pixels));
+        var source = paintedOnce.GetOrAdd((artId, pixels), PaintOrRead);
         var copy = new PixelBuffer(source.Width, source.Height);
         source.Rgba.CopyTo(copy.Rgba, 0);
         return copy;
     }
+
+    private static PixelBuffer PaintOrRead((string Id, int Pixels) k) =>
+        PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels));
 
     /// <summary>The key of the sprite <see cref="ForWorldSize"/> returns.</summary>
     public static (string Id, int Pixels, float Ppu) WorldSizeKey(string artId, float worldSize, int pixels = WorldPixels) =>
