@@ -10,7 +10,7 @@ public static class DesktopLauncher
     /// <summary>Builds the scene the window opens with: the game.</summary>
     public static Action<World> SceneBuilder { get; set; } = world =>
     {
-        GameScene.Build(world);
+        GameScene.Build(world, cashLayerLater: true);
         WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
     };
 
@@ -112,9 +112,16 @@ public static class DesktopLauncher
         SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
     }
 
+    /// <summary>The records the game reads before its first frame (the app's and the game's configuration, the ads').</summary>
+    public static readonly Type[] StartRecords =
+        [typeof(TavoGames.Config.AppConfig), typeof(TavoGames.Config.AdConfig), typeof(TavoGames.Config.GameConfigGroup<BrickConfig>)];
+
     private static int RunWindow(CommandLine options)
     {
+        // While the window and its device are made: the serializer learns the records read at start.
+        Task.Run(() => Rebound.Engine.Platform.JsonRecords.Prepare(StartRecords));
         PreparePictures();
+        StartupTrace.Mark("pictures prefetch started");
         var hostOptions = new GameHostOptions
         {
             Width = options.Width,

@@ -17,6 +17,7 @@ public static class Program
         if (options.DataDir != null) DataPaths.DataDirectory = options.DataDir;
         // Detail (board dumps, ad preloads, documents) only when asked for.
         Log.DebugEnabled = Environment.GetEnvironmentVariable("REBOUND_DEBUG_LOG") == "1";
+        StartupTrace.Mark("main");
         // Never throws: a folder that cannot be used leaves the game playing with its progress in memory.
         var folder = DataFolderSession.Open(DataPaths.DataDirectory);
         PreferenceStore.Current = folder.Store;
@@ -25,6 +26,7 @@ public static class Program
         // The cash-reward secret lives beside the id, so a reset store loses neither.
         tavo.DeviceCredentials.SecretPath = Path.Combine(folder.Folder, "device-secret");
         GameSetting.ScreenShotFolder = DataPaths.Combine("ScreenShot");
+        StartupTrace.Mark("data folder open");
         try
         {
             return DesktopLauncher.Run(options);
