@@ -113,6 +113,7 @@ public sealed class DesktopGameHost : Game
         SpriteLoader.Decoder = StbImageDecoder.Decode;
         AudioOutput.Backend = new MonoGameAudioBackend();
 
+        options.BeforeWorld?.Invoke();
         world = new World();
         view = ComputeView();
         ApplyScreen();
