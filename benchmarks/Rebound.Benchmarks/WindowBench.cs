@@ -20,7 +20,7 @@ internal static partial class WindowBench
             Console.WriteLine("Window figures skipped: no display (run the benchmark under `xvfb-run -a`).");
             return;
         }
-        int reps = quick ? 2 : 3;
+        int reps = quick ? 2 : 5;
         Console.WriteLine($"Window, 540x960, on display {Environment.GetEnvironmentVariable("DISPLAY")} (median of {reps} starts)");
         var built = typeof(DesktopLauncher).Assembly.Location;
         var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
@@ -160,8 +160,16 @@ internal static partial class WindowBench
         var project = Path.Combine(root, "src/Rebound.Desktop/Rebound.Desktop.csproj");
         if (!File.Exists(project)) return null;
         Console.WriteLine($"  publishing {Path.GetFileName(project)} ReadyToRun, {(selfContained ? "self-contained" : "on the shared runtime")} (about a minute) ...");
-        Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", selfContained ? "true" : "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo", "-v", "q"]);
+        // Each publish builds in a folder of its own: the two kinds must not share intermediate files (a composite's
+        // component assemblies are stubs that need the composite image beside them), nor disturb the developer's.
+        var build = Directory.CreateTempSubdirectory("rebound-publish-build").FullName;
+        try
+        {
+            Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                "--self-contained", selfContained ? "true" : "false", "-p:PublishReadyToRun=true", "-o", dir, "--artifacts-path", build,
+                "--nologo", "-v", "q"]);
+        }
+        finally { Directory.Delete(build, recursive: true); }
         var config = Directory.GetFiles(dir, "*.runtimeconfig.json").FirstOrDefault();
         return config == null ? null : config[..^".runtimeconfig.json".Length] + ".dll";
     }
