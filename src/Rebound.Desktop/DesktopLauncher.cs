@@ -93,12 +93,12 @@ public static class DesktopLauncher
     }
 
     private static GameRecord? windowReplay;
+    private static ReplaySession? windowSession;
 
     /// <summary>A start that opens the window at level select, with no recorded game, backend or script to prepare first.</summary>
     private static bool PlainWindowStart(CommandLine o) =>
         !o.Headless && !o.CheckLayout && !o.Tour && !o.Gallery && o.Backend == null && o.ReplayPath == null && o.RecordPath == null &&
         !o.StartGiven && !o.Autoplay;
-    private static ReplaySession? windowSession;
 
     /// <summary>Hands the window's focus to the parts of the game that follow the app's foreground state.</summary>
     public static event Action<bool>? FocusChanged;
@@ -157,7 +157,7 @@ public static class DesktopLauncher
             {
                 useFolder?.Invoke();
                 pictures.GetAwaiter().GetResult();
-                StartupTrace.Mark("pictures prefetch started");
+                StartupTrace.Mark("picture cache open");
             },
             Notice = StorageNotice.Text,
             FontFiles = FontFiles,

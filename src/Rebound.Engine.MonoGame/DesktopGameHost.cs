@@ -263,7 +263,7 @@ public sealed class DesktopGameHost : Game
     /// <summary>Seconds after the first frame from which the loop counts as settled (start-up's compiling and caching done).</summary>
     public const double SettleSeconds = 5;
 
-    // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
+    // The start-up figure (process start to the first frame presented) and the start of the CPU count of the frame loop.
     private void NoteFirstFrame()
     {
         StartupTrace.Mark("first frame presented");
@@ -436,8 +436,8 @@ public sealed class DesktopGameHost : Game
             try { options.ScreenshotKey?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "screenshot key"); }
         }
-        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
         if (frames == 0) StartupTrace.Mark("first frame recorded");
+        // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
         var outcome = renderer.End(forceRedraw || frames < 3 || options.RedrawEveryFrame, new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
         if (frames == 0) StartupTrace.Mark("first frame submitted");
         presentThisFrame = outcome != QuadBatch.Outcome.Repeated || MustPresent();
