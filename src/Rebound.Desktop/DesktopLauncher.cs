@@ -10,8 +10,11 @@ public static class DesktopLauncher
     /// <summary>Builds the scene the window opens with: the game.</summary>
     public static Action<World> SceneBuilder { get; set; } = world =>
     {
-        GameScene.Build(world, cashLayerLater: true);
-        WindowPictures.PaintAheadAfter(world, PaintAheadDelay);
+        // The cash-reward layer is left until the other windows' pictures are painted ahead (built before, it would
+        // paint its own on the game's thread), unless no earlier start kept pictures: then its own are not kept
+        // either, and painting them in a frame after the first would stall it.
+        GameScene.Build(world, cashLayerLater: PaintCache.Kept);
+        WindowPictures.PaintAheadAfter(world, PaintAheadDelay, () => RedEnvelopeLayout.CreatePending());
     };
 
     /// <summary>Seconds after the scene is built that the other windows' pictures are painted, off the first frame's path.</summary>

@@ -26,13 +26,16 @@ public static class GameScene
         RedPacketTemplates.Register();
     }
 
-    /// <summary>Seconds after the scene is built that a deferred cash-reward layer is built (after the first frame and the pictures painted ahead).</summary>
-    public const float CashLayerDelay = 1f;
+    /// <summary>
+    /// Seconds after the scene is built that a deferred cash-reward layer is built at the latest; the window builds it
+    /// as soon as the other windows' pictures are painted ahead.
+    /// </summary>
+    public const float CashLayerDelay = 5f;
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/>. With <paramref name="cashLayerLater"/> (the window's start) the
-    /// cash-reward layer, which the first screen does not show, is built <see cref="CashLayerDelay"/> seconds later, or
-    /// as soon as the configuration turns the feature on.
+    /// cash-reward layer, which the first screen does not show, is built later (<see cref="RedEnvelopeLayout.CreatePending"/>,
+    /// at the latest <see cref="CashLayerDelay"/> seconds later), or as soon as the configuration turns the feature on.
     /// </summary>
     public static SceneRefs Build(World world, bool cashLayerLater = false)
     {

@@ -18,7 +18,14 @@ public static class WindowPictures
         () => DrawRay.GhostBallSprite,
     ];
 
-    /// <summary>Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now.</summary>
-    public static void PaintAheadAfter(World world, float delay) =>
-        world.Delay(delay, () => SpriteFactory.PaintAhead(Getters), unscaled: true);
+    /// <summary>
+    /// Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now; then
+    /// <paramref name="whenPainted"/>, if given, runs in the world's frame loop.
+    /// </summary>
+    public static void PaintAheadAfter(World world, float delay, Action? whenPainted = null) =>
+        world.Delay(delay, () =>
+        {
+            var painting = SpriteFactory.PaintAhead(Getters);
+            if (whenPainted != null) painting.ContinueWith(_ => world.MainThread.Enqueue(whenPainted), TaskScheduler.Default);
+        }, unscaled: true);
 }
