@@ -20,24 +20,54 @@ internal static partial class WindowBench
             Console.WriteLine("Window figures skipped: no display (run the benchmark under `xvfb-run -a`).");
             return;
         }
-        int reps = quick ? 2 : 3;
+        int reps = quick ? 2 : 5;
         Console.WriteLine($"Window, 540x960, on display {Environment.GetEnvironmentVariable("DISPLAY")} (median of {reps} starts)");
         var built = typeof(DesktopLauncher).Assembly.Location;
         var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
         try
         {
-            // The game as it ships: published ReadyToRun (compiled ahead), so a start does not compile it first.
-            var shipped = PublishReadyToRun(publishDir);
+            // The game as it ships: self-contained and published ReadyToRun as one composite image with the runtime's
+            // own libraries (compiled ahead, generics over the game's types included), so a start compiles little.
+            var shipped = PublishReadyToRun(publishDir, selfContained: true);
             if (shipped == null) Console.WriteLine("  !! the ReadyToRun publish failed; the figures below are of the build");
             var game = shipped ?? built;
-            var empty = Median(Enumerable.Range(0, reps).Select(_ => Number(RunSelf("--empty-window"), FirstFrame())));
-            var (cold, warm) = Starts(game, reps);
-            var (_, warmBuilt) = shipped != null ? Starts(built, reps) : (cold, warm);
-            Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept; {warmBuilt:F0} ms as built, " +
-                              $"compiled at start), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
+            // For comparison: ReadyToRun on the shared runtime (the game's own assemblies only).
+            string? shared = null;
+            if (!quick && shipped != null)
+            {
+                sharedDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
+                shared = PublishReadyToRun(sharedDir, selfContained: false);
+            }
+            // Side by side: each round starts the empty window and every build of the game once, so a change in
+            // the machine's load reaches all of them alike.
+            var emptyRuns = new List<double>();
+            var gameStarts = new StartSeries(game);
+            var sharedStarts = shared != null ? new StartSeries(shared) : null;
+            var builtStarts = shipped != null ? new StartSeries(built) : null;
+            try
+            {
+                for (int r = 0; r < reps; r++)
+                {
+                    emptyRuns.Add(Number(RunSelf("--empty-window"), FirstFrame()));
+                    gameStarts.Next();
+                    sharedStarts?.Next();
+                    builtStarts?.Next();
+                }
+            }
+            finally { gameStarts.Dispose(); sharedStarts?.Dispose(); builtStarts?.Dispose(); }
+            double empty = Median(emptyRuns), warm = gameStarts.Warm, cold = gameStarts.Cold;
+            Console.WriteLine($"  first frame: game {warm:F0} ms ({cold:F0} ms on the very first start, pictures not yet kept" +
+                              (sharedStarts != null ? $"; {sharedStarts.Warm:F0} ms ReadyToRun on the shared runtime" : "") +
+                              (builtStarts != null ? $"; {builtStarts.Warm:F0} ms as built, compiled at start" : "") +
+                              $"), empty MonoGame window {empty:F0} ms ({warm / empty:F2}x)");
+            Console.WriteLine("  where the game's start goes (a median start; ms since the process started, + since the step before):");
+            foreach (var line in gameStarts.Milestones) Console.WriteLine("    " + line);
             Report.Add("window: first frame (level select)", warm, "ms", empty, "ms, empty MonoGame window", "<= 2x the empty window", warm <= 2 * empty);
             Report.Add("window: first frame, very first start", cold, "ms", empty, "ms, empty MonoGame window", "(pictures painted, then kept)", null);
-            Report.Add("window: first frame, as built (no ReadyToRun)", warmBuilt, "ms", empty, "ms, empty MonoGame window", "(for comparison)", null);
+            if (sharedStarts != null)
+                Report.Add("window: first frame, ReadyToRun on the shared runtime", sharedStarts.Warm, "ms", empty, "ms, empty MonoGame window", "(for comparison)", null);
+            if (builtStarts != null)
+                Report.Add("window: first frame, as built (no ReadyToRun)", builtStarts.Warm, "ms", empty, "ms, empty MonoGame window", "(for comparison)", null);
 
             // An idle level select, measured once start-up has settled (the host logs the share after its first seconds).
             int frames = quick ? 600 : 1200;
@@ -82,7 +112,11 @@ internal static partial class WindowBench
                 finally { Directory.Delete(tourDir, recursive: true); Directory.Delete(tourData, recursive: true); }
             }
         }
-        finally { Directory.Delete(publishDir, recursive: true); }
+        finally
+        {
+            Directory.Delete(publishDir, recursive: true);
+            if (sharedDir != null) Directory.Delete(sharedDir, recursive: true);
+        }
     }
 
     /// <summary>Frames the one-quad window draws (its shader compiled and its memory settled).</summary>
@@ -103,7 +137,7 @@ internal static partial class WindowBench
         var publishDir = Directory.CreateTempSubdirectory("rebound-publish").FullName;
         try
         {
-            var shipped = PublishReadyToRun(publishDir) ?? typeof(DesktopLauncher).Assembly.Location;
+            var shipped = PublishReadyToRun(publishDir, selfContained: true) ?? typeof(DesktopLauncher).Assembly.Location;
             var games = new List<(string Name, string Dll)> { ("this build", shipped) };
             if (against != null) games.Add(("other build", Path.GetFullPath(against)));
             var (quadLog, quadMap) = MemoryMap.Run("dotnet", [typeof(WindowBench).Assembly.Location, "--empty-window", "--quad-frames", QuadFrames]);
@@ -167,30 +201,60 @@ internal static partial class WindowBench
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    /// <summary>The first start's first frame (pictures painted) and the median of later starts (pictures read back).</summary>
-    private static (double Cold, double Warm) Starts(string game, int reps)
+    private static string? sharedDir;
+
+    /// <summary>
+    /// Starts of one build of the game in its own data folder: the first (pictures painted) on creation, then one
+    /// more (pictures read back) each <see cref="Next"/>, with the start's milestones logged.
+    /// </summary>
+    private sealed class StartSeries : IDisposable
     {
-        var data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
-        try
+        private readonly string game;
+        private readonly string data = Directory.CreateTempSubdirectory("rebound-bench").FullName;
+        private readonly List<(double Ms, string[] Milestones)> warm = new();
+
+        public StartSeries(string game)
         {
-            double cold = Number(RunGameIn(game, data, "--frames", "3"), FirstFrame());
-            double warm = Median(Enumerable.Range(0, reps).Select(_ => Number(RunGameIn(game, data, "--frames", "3"), FirstFrame())));
-            return (cold, warm);
+            this.game = game;
+            Cold = Number(RunGameIn(game, data, "--frames", "3"), FirstFrame());
         }
-        finally { Directory.Delete(data, recursive: true); }
+
+        public double Cold { get; }
+        public double Warm => Median(warm.Select(w => w.Ms));
+        /// <summary>The milestones of the start whose first frame is the median one.</summary>
+        public string[] Milestones => warm.Where(w => !double.IsNaN(w.Ms)).OrderBy(w => w.Ms).Select(w => w.Milestones).ElementAtOrDefault(warm.Count(w => !double.IsNaN(w.Ms)) / 2) ?? [];
+
+        public void Next()
+        {
+            var log = Run(Launch(game), [.. LaunchArgs(game), "--frames", "3", "--data-dir", data], ("REBOUND_DEBUG_LOG", "1"));
+            warm.Add((Number(log, FirstFrame()), Milestone().Matches(log).Select(m => m.Groups[1].Value).ToArray()));
+        }
+
+        public void Dispose() => Directory.Delete(data, recursive: true);
     }
 
-    /// <summary>Publishes the game ReadyToRun into <paramref name="dir"/>; the entry assembly's path, or null when that failed.</summary>
-    private static string? PublishReadyToRun(string dir)
+    /// <summary>
+    /// Publishes the game ReadyToRun into <paramref name="dir"/>: self-contained (one composite image with the
+    /// runtime) or on the shared runtime. The entry assembly's path, or null when that failed.
+    /// </summary>
+    private static string? PublishReadyToRun(string dir, bool selfContained)
     {
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Rebound.slnx"))) root = Path.GetDirectoryName(root);
         if (root == null) return null;
         var project = Path.Combine(root, "src/Rebound.Desktop/Rebound.Desktop.csproj");
         if (!File.Exists(project)) return null;
-        Console.WriteLine($"  publishing {Path.GetFileName(project)} ReadyToRun (once; under a minute) ...");
-        Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo", "-v", "q"]);
+        Console.WriteLine($"  publishing {Path.GetFileName(project)} ReadyToRun, {(selfContained ? "self-contained" : "on the shared runtime")} (about a minute) ...");
+        // Each publish builds in a folder of its own: the two kinds must not share intermediate files (a composite's
+        // component assemblies are stubs that need the composite image beside them), nor disturb the developer's.
+        var build = Directory.CreateTempSubdirectory("rebound-publish-build").FullName;
+        try
+        {
+            Run("dotnet", ["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                "--self-contained", selfContained ? "true" : "false", "-p:PublishReadyToRun=true", "-o", dir, "--artifacts-path", build,
+                "--nologo", "-v", "q"]);
+        }
+        finally { Directory.Delete(build, recursive: true); }
         var config = Directory.GetFiles(dir, "*.runtimeconfig.json").FirstOrDefault();
         return config == null ? null : config[..^".runtimeconfig.json".Length] + ".dll";
     }
@@ -211,6 +275,8 @@ internal static partial class WindowBench
 
     [GeneratedRegex(@"First frame(?: drawn)? (?:ms=)?([0-9.]+)")]
     private static partial Regex FirstFrame();
+    [GeneratedRegex(@"Start: ([^\r\n]+)")]
+    private static partial Regex Milestone();
     [GeneratedRegex(@"\(([0-9.]+) % of a core\)")]
     private static partial Regex CpuPercent();
     [GeneratedRegex(@"settled \(after the first \d+ s\) ([0-9.]+) % of a core")]
@@ -244,15 +310,24 @@ internal static partial class WindowBench
     }
 
     private static string RunGameIn(string game, string data, params string[] args) =>
-        Run("dotnet", [game, .. args, "--data-dir", data]);
+        Run(Launch(game), [.. LaunchArgs(game), .. args, "--data-dir", data]);
+
+    /// <summary>A self-contained build starts through its own executable; any other through the dotnet host.</summary>
+    private static bool SelfContained(string game) => File.Exists(Path.Combine(Path.GetDirectoryName(game)!, "libcoreclr.so"))
+                                                       || File.Exists(Path.Combine(Path.GetDirectoryName(game)!, "coreclr.dll"));
+
+    private static string Launch(string game) => SelfContained(game) ? Path.ChangeExtension(game, OperatingSystem.IsWindows() ? ".exe" : null) : "dotnet";
+
+    private static string[] LaunchArgs(string game) => SelfContained(game) ? [] : [game];
 
     private static string RunSelf(params string[] args) =>
         Run("dotnet", [typeof(WindowBench).Assembly.Location, .. args]);
 
-    private static string Run(string file, string[] args)
+    private static string Run(string file, string[] args, params (string Name, string Value)[] env)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in env) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();

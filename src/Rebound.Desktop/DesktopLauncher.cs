@@ -10,8 +10,11 @@ public static class DesktopLauncher
     /// <summary>Builds the scene the window opens with: the game.</summary>
     public static Action<World> SceneBuilder { get; set; } = world =>
     {
-        GameScene.Build(world);
-        WindowPreparer.Start(world, WindowPictures.PaintAheadAfter(world, PaintAheadDelay));
+        // The cash-reward layer is left until the other windows' pictures are painted ahead (built before, it would
+        // paint its own on the game's thread), unless no earlier start kept pictures: then its own are not kept
+        // either, and painting them in a frame after the first would stall it.
+        GameScene.Build(world, cashLayerLater: PaintCache.Kept);
+        WindowPreparer.Start(world, WindowPictures.PaintAheadAfter(world, PaintAheadDelay, () => RedEnvelopeLayout.CreatePending()));
     };
 
     /// <summary>Seconds after the scene is built that the other windows' pictures are painted, off the first frame's path.</summary>
@@ -20,8 +23,15 @@ public static class DesktopLauncher
     /// <summary>The fonts under assets/fonts, in fallback order: Latin, then Han and kana, then Hangul.</summary>
     public static readonly string[] FontNames = ["Quicksand-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumSquareRoundB.ttf"];
 
-    public static int Run(CommandLine options)
+    /// <summary>
+    /// Runs what the command line asks. <paramref name="useFolder"/> (when given) makes the data folder the one in
+    /// use once it is open: a plain window start calls it after the window and its device are made (the folder
+    /// opens on a worker meanwhile), every other run at once.
+    /// </summary>
+    public static int Run(CommandLine options, Action? useFolder = null)
     {
+        bool plainWindow = PlainWindowStart(options);
+        if (!plainWindow) useFolder?.Invoke();
         if (options.Backend != null && TavoGames.Config.BackendSettings.Use(options.Backend) is { } refused)
         {
             Console.Error.WriteLine("--backend: " + refused);
@@ -58,7 +68,7 @@ public static class DesktopLauncher
             Log.Info($"Headless run finished after {host.World.Clock.FrameCount} frames.");
             return 0;
         }
-        return RunWindow(options);
+        return RunWindow(options, plainWindow ? useFolder : null);
     }
 
     /// <summary>The game scene, then straight into the game the command line names (after level select has opened).</summary>
@@ -88,6 +98,11 @@ public static class DesktopLauncher
     private static GameRecord? windowReplay;
     private static ReplaySession? windowSession;
 
+    /// <summary>A start that opens the window at level select, with no recorded game, backend or script to prepare first.</summary>
+    private static bool PlainWindowStart(CommandLine o) =>
+        !o.Headless && !o.CheckLayout && !o.Tour && !o.Gallery && o.Backend == null && o.ReplayPath == null && o.RecordPath == null &&
+        !o.StartGiven && !o.Autoplay;
+
     /// <summary>Hands the window's focus to the parts of the game that follow the app's foreground state.</summary>
     public static event Action<bool>? FocusChanged;
 
@@ -114,9 +129,22 @@ public static class DesktopLauncher
         SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
     }
 
-    private static int RunWindow(CommandLine options)
+    /// <summary>The records the game reads before its first frame (the app's and the game's configuration, the ads').</summary>
+    public static readonly Type[] StartRecords =
+        [typeof(TavoGames.Config.AppConfig), typeof(TavoGames.Config.AdConfig), typeof(TavoGames.Config.GameConfigGroup<BrickConfig>)];
+
+    /// <summary>The window; <paramref name="useFolder"/>, when given, is joined once the window and its device are made.</summary>
+    private static int RunWindow(CommandLine options, Action? useFolder = null)
     {
-        PreparePictures();
+        // While the window and its device are made, on workers: the serializer learns the records read at start, the
+        // tunes' streams are opened (clips are kept by file, so the scene's load finds them), and the picture cache
+        // opens and starts reading the first screen's pictures back.
+        Task.Run(() =>
+        {
+            Rebound.Engine.Platform.JsonRecords.Prepare(StartRecords);
+            SoundManager.LoadClips(SoundManager.DefaultMusic);
+        });
+        var pictures = Task.Run(PreparePictures);
         var hostOptions = new GameHostOptions
         {
             Width = options.Width,
@@ -130,6 +158,12 @@ public static class DesktopLauncher
                 : options.StartGiven || options.Autoplay ? world => BuildAndStart(world, options)
                 : SceneBuilder,
             FocusChanged = OnFocusChanged,
+            BeforeWorld = () =>
+            {
+                useFolder?.Invoke();
+                pictures.GetAwaiter().GetResult();
+                StartupTrace.Mark("picture cache open");
+            },
             Notice = StorageNotice.Text,
             FontFiles = FontFiles,
             WindowStatePath = Rebound.Engine.Platform.DataPaths.Combine("window.json"),

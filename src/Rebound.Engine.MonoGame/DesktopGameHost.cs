@@ -89,6 +89,7 @@ public sealed class DesktopGameHost : Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("window and device made");
         base.Initialize();
         // After the window system is up, so the button-event watch lands on a running SDL.
         input = new InputTranslator();
@@ -109,12 +110,14 @@ public sealed class DesktopGameHost : Game
         }
         if (loaded == 0) Log.Warning("No font could be loaded; text will not be drawn.");
 
+        StartupTrace.Mark("fonts read");
         renderer = new MonoGameRenderer(GraphicsDevice, fonts);
         framebufferCopy = FramebufferCopy.TryCreate();
         renderer.FlippedTarget = framebufferCopy != null;
         SpriteLoader.Decoder = StbImageDecoder.Decode;
         AudioOutput.Backend = new MonoGameAudioBackend();
 
+        options.BeforeWorld?.Invoke();
         world = new World();
         view = ComputeView();
         ApplyScreen();
@@ -124,8 +127,10 @@ public sealed class DesktopGameHost : Game
         pipeline.AfterItems += new NoticeBanner(options.Notice).Draw;
         pacer = new FramePacer(options.FrameCap ? DisplayRefresh.Hz(Window.Handle) : 0);
         Log.Info($"Frames capped at {(options.FrameCap ? $"{pacer.Hz:0.#} Hz" : "nothing")}.");
+        StartupTrace.Mark("renderer and world made");
         try { options.BuildScene?.Invoke(world); }
         catch (Exception e) { Log.Exception(e, "building the scene"); }
+        StartupTrace.Mark("scene built");
     }
 
     private void OnResize()
@@ -192,7 +197,8 @@ public sealed class DesktopGameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (options.FrameCap) pacer?.Pace(() => clock.Elapsed.TotalSeconds);
+        // Not before the first frame is shown: the frames held back while the scene settles are not paced.
+        if (options.FrameCap && frames > 0) pacer?.Pace(() => clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
     }
 
@@ -256,13 +262,15 @@ public sealed class DesktopGameHost : Game
     }
 
     private double firstFrameAt, firstFrameCpu, settledAt = -1, settledCpu;
+    private bool firstFramePending;
 
     /// <summary>Seconds after the first frame from which the loop counts as settled (start-up's compiling and caching done).</summary>
     public const double SettleSeconds = 5;
 
-    // The start-up figure (process start to the first frame drawn) and the start of the CPU count of the frame loop.
+    // The start-up figure (process start to the first frame presented) and the start of the CPU count of the frame loop.
     private void NoteFirstFrame()
     {
+        StartupTrace.Mark("first frame presented");
         var self = Process.GetCurrentProcess();
         firstFrameAt = clock.Elapsed.TotalSeconds;
         firstFrameCpu = self.TotalProcessorTime.TotalSeconds;
@@ -274,6 +282,11 @@ public sealed class DesktopGameHost : Game
     protected override void EndDraw()
     {
         if (presentThisFrame) base.EndDraw();
+        if (firstFramePending)
+        {
+            firstFramePending = false;
+            NoteFirstFrame();
+        }
         // The first frame builds the scene; the frames after it are the ones a player could see stutter.
         if (frames > 1 && frameStartedAt >= 0)
         {
@@ -414,6 +427,7 @@ public sealed class DesktopGameHost : Game
         if (frames == 0 && heldFrames < MaxHeldFrames && (heldFrames == 0 || !renderer.SameCallsAsLast()))
         {
             heldFrames++;
+            StartupTrace.Mark($"frame {heldFrames} held back");
             GraphicsDevice.SetRenderTarget(null);
             presentThisFrame = heldFrames == 1;
             if (presentThisFrame) GraphicsDevice.Clear(new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
@@ -426,15 +440,18 @@ public sealed class DesktopGameHost : Game
             try { options.ScreenshotKey?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "screenshot key"); }
         }
+        if (frames == 0) StartupTrace.Mark("first frame recorded");
         // The bars beside a letterboxed view take a darker shade of the scene's background, not black.
         var outcome = renderer.End(forceRedraw || frames < 3 || options.RedrawEveryFrame, new XColor(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade));
+        if (frames == 0) StartupTrace.Mark("first frame submitted");
         presentThisFrame = outcome != QuadBatch.Outcome.Repeated || MustPresent();
         if (presentThisFrame) CopyCanvasToWindow(target);
         else GraphicsDevice.SetRenderTarget(null);
         framesSincePresented = presentThisFrame ? 0 : framesSincePresented + 1;
         if (outcome != QuadBatch.Outcome.Repeated) FramesDrawn++;
         if (outcome == QuadBatch.Outcome.Partial) FramesDrawnInPart++;
-        if (frames == 0) NoteFirstFrame();
+        // The first frame counts as shown once it is presented (below, in EndDraw), as the empty window's does.
+        if (frames == 0) firstFramePending = true;
         else if (settledAt < 0 && clock.Elapsed.TotalSeconds - firstFrameAt >= SettleSeconds)
         {
             settledAt = clock.Elapsed.TotalSeconds;

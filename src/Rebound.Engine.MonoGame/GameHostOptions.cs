@@ -34,6 +34,12 @@ public sealed class GameHostOptions
     public float MinAspect { get; set; } = 0.4f;
     public float MaxAspect { get; set; } = 0.8f;
 
+    /// <summary>
+    /// Called on the game's thread once the window and its device are made, before the world: what the launcher
+    /// started on workers meanwhile is joined here, and what it sets up for the thread the world takes over.
+    /// </summary>
+    public Action? BeforeWorld { get; set; }
+
     /// <summary>Builds the first scene in the new world (called once, after the device and fonts exist).</summary>
     public Action<World>? BuildScene { get; set; }
 

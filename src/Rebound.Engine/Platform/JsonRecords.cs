@@ -93,6 +93,20 @@ public static class JsonRecords
         catch (JsonException e) { throw new ArgumentException($"Bad JSON: {e.Message}", e); }
     }
 
+    /// <summary>
+    /// Reads an empty record of each type once, so the serializer's description of the type (its fields, their
+    /// converters) is built now, on the calling thread: a worker can do it while the window opens, and the
+    /// game's first read of these records then only parses. Types that cannot be read are skipped.
+    /// </summary>
+    public static void Prepare(params Type[] types)
+    {
+        foreach (var type in types)
+        {
+            try { FromJson("{}", type); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MissingMethodException) { }
+        }
+    }
+
     public static bool TryFromJson<T>(string? json, out T result) where T : new()
     {
         try { result = FromJson<T>(json ?? ""); return true; }

@@ -20,12 +20,16 @@ public static class PaintCache
 
     public static int Hits, Misses;
 
+    /// <summary>Whether this build's folder was there when the cache was turned on: pictures kept by an earlier start.</summary>
+    public static bool Kept { get; private set; }
+
     /// <summary>Turns the cache on under <paramref name="root"/>, for the build of these painting assemblies.</summary>
     public static void Enable(string root, params System.Reflection.Assembly[] painters)
     {
         var id = new StringBuilder();
         foreach (var a in painters) id.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
         Folder = Path.Combine(root, Hash(id.ToString())[..16]);
+        Kept = Directory.Exists(Folder);
         // Folders of other builds are left over from before: remove them.
         try
         {
@@ -36,7 +40,11 @@ public static class PaintCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    public static void Disable() => Folder = null;
+    public static void Disable()
+    {
+        Folder = null;
+        Kept = false;
+    }
 
     /// <summary>Whether the picture <paramref name="key"/> of the given size is stored (false while the cache is off).</summary>
     public static bool Has(string key, int width, int height)

@@ -26,16 +26,29 @@ public static class GameScene
         RedPacketTemplates.Register();
     }
 
-    public static SceneRefs Build(World world)
+    /// <summary>
+    /// Seconds after the scene is built that a deferred cash-reward layer is built at the latest; the window builds it
+    /// as soon as the other windows' pictures are painted ahead.
+    /// </summary>
+    public const float CashLayerDelay = 5f;
+
+    /// <summary>
+    /// Builds the scene in <paramref name="world"/>. With <paramref name="cashLayerLater"/> (the window's start) the
+    /// cash-reward layer, which the first screen does not show, is built later (<see cref="RedEnvelopeLayout.CreatePending"/>,
+    /// at the latest <see cref="CashLayerDelay"/> seconds later), or as soon as the configuration turns the feature on.
+    /// </summary>
+    public static SceneRefs Build(World world, bool cashLayerLater = false)
     {
         World.Current = world;
         RegisterTemplates();
+        StartupTrace.Mark("templates registered");
         TavoGames.Tracking.TrackingStartUp.Run();
         TavoGames.ad.AdTracking.EventSink = (name, parameters, info) =>
             TavoGames.Tracking.DataTrackingManager.Instance?.trackEvent(name, parameters, info);
         TavoGames.ad.AdTracking.DirectSink = (name, parameters) =>
             TavoGames.Tracking.TavoDataTracker.Instance?.trackEvent(name, TavoGames.Utils.GameUtils.GetUserLabel(), parameters, null);
         GameStartUp.Connect();
+        StartupTrace.Mark("tracking and config started");
 
         var cameraObj = new SceneObject("Main Camera");
         var camera = cameraObj.AddComponent<Camera>();
@@ -62,7 +75,13 @@ public static class GameScene
 
         var refs = new SceneRefs(world, camera, imageManager, sound, tips, level, score, bounds, board, effects, launcher, input);
 
-        RedEnvelopeLayout.Create();
+        StartupTrace.Mark("managers made");
+        if (cashLayerLater) RedEnvelopeLayout.CreateLater(world, CashLayerDelay);
+        else
+        {
+            RedEnvelopeLayout.Create();
+            StartupTrace.Mark("cash-reward layer made");
+        }
 
         // The flow manager comes last: its start opens level select once everything else exists.
         refs.Brick = new SceneObject("BrickManager").AddComponent<BrickManager>();

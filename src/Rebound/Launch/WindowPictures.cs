@@ -19,13 +19,18 @@ public static class WindowPictures
     ];
 
     /// <summary>
-    /// Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now; the answer
-    /// tells whether that painting has finished.
+    /// Paints every window's pictures on worker threads, <paramref name="delay"/> seconds after now; then
+    /// <paramref name="whenPainted"/>, if given, runs in the world's frame loop. The answer tells whether that
+    /// painting has finished.
     /// </summary>
-    public static Func<bool> PaintAheadAfter(World world, float delay)
+    public static Func<bool> PaintAheadAfter(World world, float delay, Action? whenPainted = null)
     {
         Task? painting = null;
-        world.Delay(delay, () => painting = SpriteFactory.PaintAhead(Getters), unscaled: true);
+        world.Delay(delay, () =>
+        {
+            painting = SpriteFactory.PaintAhead(Getters);
+            if (whenPainted != null) painting.ContinueWith(_ => world.MainThread.Enqueue(whenPainted), TaskScheduler.Default);
+        }, unscaled: true);
         return () => painting is { IsCompleted: true };
     }
 }

@@ -1,4 +1,5 @@
-// The switch pictures as shared sprites, each painted once. Kept apart from the painting so the art
+// The switch pictures as shared sprites, each painted once (and kept in the paint cache, so a later start
+// reads them back: they are on level select, the first screen). Kept apart from the painting so the art
 // sheet tool can compile the pictures without the engine's sprite types.
 using Rebound.Engine;
 using Rebound.Engine.Rendering;
@@ -11,7 +12,7 @@ public static partial class SwitchArt
     private static readonly WorldLocal<Sprite?> settingsSlot = new();
     private static Sprite? settings { get => settingsSlot.Value; set => settingsSlot.Value = value; }
 
-    public static Sprite Settings => settings ??= ToSprite(Gear(SpriteBook.InterfacePixels), "ui/switch-settings");
+    public static Sprite Settings => settings ??= ToSprite(() => Gear(SpriteBook.InterfacePixels), "ui/switch-settings");
 
     public static Sprite MusicOn => Get(true, true);
     public static Sprite MusicOff => Get(true, false);
@@ -22,12 +23,15 @@ public static partial class SwitchArt
     {
         if (sprites.TryGetValue((music, on), out var sprite)) return sprite;
         string name = (music ? "ui/switch-music-" : "ui/switch-sound-") + (on ? "on" : "off");
-        var buffer = music ? Music(on, SpriteBook.InterfacePixels) : Sound(on, SpriteBook.InterfacePixels);
-        sprite = ToSprite(buffer, name);
+        sprite = ToSprite(() => music ? Music(on, SpriteBook.InterfacePixels) : Sound(on, SpriteBook.InterfacePixels), name);
         sprites[(music, on)] = sprite;
         return sprite;
     }
 
-    private static Sprite ToSprite(PixelBuffer buffer, string name) =>
-        new(new Texture(buffer, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
+    private static Sprite ToSprite(Func<PixelBuffer> paint, string name)
+    {
+        int size = SpriteBook.InterfacePixels;
+        var buffer = PaintCache.GetOrPaint(name, size, size, paint);
+        return new(new Texture(buffer, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class PaintCacheTests : IDisposable
     public void A_picture_painted_once_comes_back_from_the_cache_unchanged_and_only_for_the_same_key_size_and_build()
     {
         PaintCache.Enable(root, typeof(PaintCache).Assembly);
+        Assert.False(PaintCache.Kept);
         int painted = 0;
         PixelBuffer Paint(Color c) { painted++; return Dot(c); }
 
@@ -34,9 +35,13 @@ public sealed class PaintCacheTests : IDisposable
 
         PaintCache.GetOrPaint("other dot", 8, 6, () => Paint(Color.White));
         Assert.Equal(2, painted);
+        // A later start of the same build finds its pictures kept.
+        PaintCache.Enable(root, typeof(PaintCache).Assembly);
+        Assert.True(PaintCache.Kept);
 
         // Another build (another painting assembly) does not see these pictures, and clears them away.
         PaintCache.Enable(root, typeof(PaintCacheTests).Assembly);
+        Assert.False(PaintCache.Kept);
         var red = PaintCache.GetOrPaint("dot", 8, 6, () => Paint(new Color(1, 0, 0, 1)));
         Assert.Equal(3, painted);
         Assert.NotEqual(first.Rgba, red.Rgba);

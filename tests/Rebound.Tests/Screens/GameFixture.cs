@@ -21,14 +21,14 @@ public sealed class GameFixture : IDisposable
     public List<InputType> Events { get; } = new();
     private readonly IRelease recording;
 
-    public GameFixture(int width = 1080, int height = 1920, Action? beforeStart = null)
+    public GameFixture(int width = 1080, int height = 1920, Action? beforeStart = null, bool cashLayerLater = false)
     {
         PreferenceStore.Current = PreferenceStore.InMemory();
         Rng.Shared = new Rng(1);
         Log.EchoToConsole = false;
         Host = new HeadlessHost(screenWidth: width, screenHeight: height);
         ScreenTemplates.Register();
-        Scene = GameScene.Build(Host.World);
+        Scene = GameScene.Build(Host.World, cashLayerLater);
         Launcher = BallManager.Instance ?? BallTemplates.CreateLauncher();
         Input = GameInputManager.Instance ?? new SceneObject("GameInputManager").AddComponent<GameInputManager>();
         beforeStart?.Invoke();

@@ -27,6 +27,44 @@ public static class RedEnvelopeLayout
         return root.GetComponent<RedEnvelopeManager>()!;
     }
 
+    // What the screens asked of the layer while it was still to be built, in order; null when no build is pending.
+    private static readonly WorldLocal<List<Action<RedEnvelopeManager>>?> pendingSlot = new();
+
+    /// <summary>Whether the layer is to be built later (<see cref="CreateLater"/>) and is not built yet.</summary>
+    public static bool Pending => pendingSlot.Value != null;
+
+    /// <summary>
+    /// Builds the layer <paramref name="delay"/> seconds (unscaled) from now instead of at once: it is not on the first
+    /// screen, so the window's start leaves it until after the first frame. Until then <see cref="WhenCreated"/> keeps
+    /// what the screens ask of it, and <see cref="CreatePending"/> builds it early for a caller that cannot wait.
+    /// </summary>
+    public static void CreateLater(World world, float delay)
+    {
+        pendingSlot.Value ??= new();
+        world.Delay(delay, () => CreatePending(), unscaled: true);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the layer: now when it exists, once it is built when it is pending, and not
+    /// at all in a scene without one.
+    /// </summary>
+    public static void WhenCreated(Action<RedEnvelopeManager> action)
+    {
+        if (RedEnvelopeManager.Instance is { IsAlive: true } manager) action(manager);
+        else pendingSlot.Value?.Add(action);
+    }
+
+    /// <summary>Builds the pending layer now and gives it what the screens asked of it meanwhile; the layer, or null in a scene without one.</summary>
+    public static RedEnvelopeManager? CreatePending()
+    {
+        var asked = pendingSlot.Value;
+        if (asked == null) return RedEnvelopeManager.Instance;
+        pendingSlot.Value = null;
+        var manager = RedEnvelopeManager.Instance is { IsAlive: true } built ? built : Create();
+        foreach (var action in asked) action(manager);
+        return manager;
+    }
+
     public static SceneObject Build(Transform? parent)
     {
         var root = UIObject.Create("RedEnvelopeManager", parent);

@@ -24,6 +24,8 @@ public class RedPacketPlane : UIFEventAutoRelease
     public void Refresh()
     {
         var target = RedPacketObject ?? RedEnvelopeManager.Instance?.RedEnvelope;
+        // The feature's layer is still to be built (after start): the plane looks again once it is.
+        if (target == null && RedEnvelopeLayout.Pending) RedEnvelopeLayout.WhenCreated(_ => { if (IsAlive) Refresh(); });
         var flow = Config.GameConfigManager.Instance;
         if (flow != null && flow.isLoadConfig)
         {

@@ -11,7 +11,9 @@ public sealed class GameScreens : IGameScreens
     public void ShowLevelSelect()
     {
         GameUIManager.GetInstance().CloseUI<MainGameWindow>();
+        Rebound.Engine.StartupTrace.Mark("opening level select");
         GameUIManager.GetInstance().OpenUI<ChoseLevelWindow>();
+        Rebound.Engine.StartupTrace.Mark("level select opened");
     }
 
     public void ShowGameScreen()

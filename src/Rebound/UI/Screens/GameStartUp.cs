@@ -39,7 +39,8 @@ public static class GameStartUp
 
     private static void StartRedPacket(RedPacketConfig config)
     {
-        var manager = RedEnvelopeManager.Instance;
+        // A layer still to be built (after start) is built now: the configuration turns the feature on.
+        var manager = RedEnvelopeManager.Instance ?? RedEnvelopeLayout.CreatePending();
         if (manager == null) return;
         BackendSettings.ApplyTo(config);
         manager.Init(config, new BrickRedPacketListener());

@@ -34,7 +34,7 @@ public class ChoseLevelWindow : WindowBase
         var ctrl = choseLevelCtrl;
         if (BrickManager.Instance != null) BrickManager.Instance.isGameStart = false;
         RedPacketPlane.AddTo(ctrl.SceneObject);
-        RedEnvelopeManager.Instance?.SetIsNeedShowCashBtn(true);
+        RedEnvelopeLayout.WhenCreated(cash => cash.SetIsNeedShowCashBtn(true));
 
         RefreshMusicState();
         RefreshSoundState();

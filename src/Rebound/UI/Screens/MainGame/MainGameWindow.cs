@@ -31,8 +31,11 @@ public class MainGameWindow : WindowBase
         mainGameCtrl = (MainGameCtrl)CtrlBase;
         Instance = this;
         var ctrl = mainGameCtrl;
-        RedEnvelopeManager.Instance?.SetIsNeedShowCashBtn(false);
-        if (ctrl.redPacketIconPos is Rebound.Engine.UI.RectTransform iconPos) RedEnvelopeManager.Instance?.SetIconPosition(iconPos, 0);
+        RedEnvelopeLayout.WhenCreated(cash =>
+        {
+            cash.SetIsNeedShowCashBtn(false);
+            if (ctrl.redPacketIconPos is Rebound.Engine.UI.RectTransform iconPos) cash.SetIconPosition(iconPos, 0);
+        });
 
         ctrl.normalModelObj.SetActive(false);
         ctrl.hundredModelObj.SetActive(false);
