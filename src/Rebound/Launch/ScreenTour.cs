@@ -20,6 +20,12 @@ public sealed class ScreenTour : Component
     /// <summary>The cash-reward server the panels talk to; none walks them without a login.</summary>
     public string? CashServerUrl;
 
+    /// <summary>
+    /// The play stream's seed for the walk: its games (the gifts on the boards, what the shots and props win) are
+    /// the same every time, so the states captured, and what the layout check sees in them, are too.
+    /// </summary>
+    public int Seed = 1;
+
     /// <summary>The states in the order they are walked, for listings and tests.</summary>
     public List<string> Walked { get; } = new();
 
@@ -46,6 +52,7 @@ public sealed class ScreenTour : Component
 
     private IEnumerator Walk()
     {
+        Rng.Shared = new Rng(Seed);
         var brick = BrickManager.Instance!;
         var player = PlayerDataManager.Instance;
 
