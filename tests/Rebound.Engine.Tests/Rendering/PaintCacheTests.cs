@@ -3,6 +3,8 @@ using Rebound.Engine.Rendering.Procedural;
 
 namespace Rebound.Engine.Tests.Rendering;
 
+// The paint cache's folder is the process's: these tests and the texture tests that turn it on run one at a time.
+[Collection(SharedPixelsCollection.Name)]
 public sealed class PaintCacheTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("paint-cache").FullName;
