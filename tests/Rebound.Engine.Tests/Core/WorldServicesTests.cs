@@ -111,8 +111,10 @@ public class WorldServicesTests
         using var host = new HeadlessHost();
         note.Value = "before";
         int thread = Environment.CurrentManagedThreadId;
+        // Each wait ends on a thread of its own (a long-running task gets a new one), and the flow goes on there;
+        // a pool task could end on the very thread the test gave back, and the flow would never move.
         for (int i = 0; i < 20 && Environment.CurrentManagedThreadId == thread; i++)
-            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(false);
+            await Task.Factory.StartNew(() => Thread.Sleep(10), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
         Assert.NotEqual(thread, Environment.CurrentManagedThreadId);
         Assert.Same(host.World, World.Current);
         Assert.Equal("before", note.Value);
