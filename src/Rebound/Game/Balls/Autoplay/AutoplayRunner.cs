@@ -172,7 +172,6 @@ public static class AutoplayRunner
                     }
                     if (!brick.isGameStart)
                     {
-                        if (endStep < 0) endStep = world.FixedStepCount;
                         result = board.isGameWin ? AutoplayResult.Win : AutoplayResult.Lose;
                         break;
                     }
@@ -186,6 +185,8 @@ public static class AutoplayRunner
             }
             finally { world.BeforeFixedStep -= BetweenSteps; }
         }
+        // The game's time ends here, before a recording's closing frames.
+        if (endStep < 0) endStep = world.FixedStepCount;
         var scores = ScoreManager.Instance;
         int score = scores?.GetCurrLevelScore() ?? 0;
         if (recorder != null)
@@ -197,7 +198,6 @@ public static class AutoplayRunner
         string hash = replayer?.Hash ?? recorder?.Record.EndHash ?? PlayStateHash.Compute();
         if (replayer?.Problem != null) note = replayer.Problem;
         bool scored = mode == GameMode.Normal && result is AutoplayResult.Win or AutoplayResult.Lose;
-        if (endStep < 0) endStep = world.FixedStepCount;
         return new AutoplayResult(mode, level, result, board.currShootRound, score, StepsPlayed() * step, note, hash)
         {
             Stars = scored ? scores?.currLevelStarCount : null,
