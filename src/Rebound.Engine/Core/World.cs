@@ -145,6 +145,9 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Components waiting for their first start (enabled, not yet started).</summary>
+    internal int PendingStarts => startQueue.Count;
+
     private void RunPendingStarts()
     {
         if (startQueue.Count == 0) return;
@@ -153,10 +156,11 @@ public sealed partial class World
         startQueue.Clear();
         foreach (var c in startBatch)
         {
+            // One disabled before its start leaves the queue; enabling it again queues it again. (Kept in the queue,
+            // every parked object's components were copied over every frame.)
             if (c.started || c.destroyed || !c.enabledCalled)
             {
-                if (!c.started && !c.destroyed) startQueue.Add(c);
-                else c.startQueued = false;
+                c.startQueued = false;
                 continue;
             }
             c.startQueued = false;

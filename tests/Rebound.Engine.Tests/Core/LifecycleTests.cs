@@ -45,6 +45,27 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_parked_before_their_start_wait_outside_the_start_queue_and_start_once_when_shown()
+    {
+        var parked = new List<SceneObject>();
+        for (int i = 0; i < 50; i++)
+        {
+            var so = new SceneObject("parked" + i);
+            Add(so, "p" + i, frames: i == 0);
+            so.SetActive(false); // as a pool parks what it fills up front
+            parked.Add(so);
+        }
+        host.RunFrames(3);
+        Assert.Equal(0, host.World.PendingStarts);
+        Assert.DoesNotContain(Probe.Journal, e => e.EndsWith(".start"));
+
+        Probe.Journal.Clear();
+        parked[0].SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(["p0.enable", "p0.start", "p0.fixed", "p0.update", "p0.late", "p0.fixed", "p0.update", "p0.late"], Probe.Journal);
+    }
+
+    [Fact]
     public void Inactive_object_defers_awake_until_activation_and_deactivation_disables_subtree()
     {
         var parent = new SceneObject("p");
