@@ -22,15 +22,17 @@ public static class SpriteFactory
 
     private static State Current => WorldServices.Ambient.Get<State>();
 
-    // Painted pixels by key and density, for the whole process: a picture is the same in every world, and painting
-    // it again for each one (a test run makes hundreds) costs time for nothing. Each world's texture gets a copy.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelBuffer> painted = new(StringComparer.Ordinal);
+    // Painted pixels by key and size, for the whole process: a picture is the same in every world, and painting
+    // it again for each one (a test run or a headless batch makes hundreds) costs time for nothing. Each world's
+    // texture gets a copy, made when something first reads its pixels.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Key, int Width, int Height), PixelBuffer> painted = new();
 
     /// <summary>
     /// Whether painted pixels are kept for the whole process so that later worlds copy them instead of painting again
-    /// (on: headless runs and tests build many worlds). A window builds one world and its backend lets a texture's
-    /// pixels go once uploaded; it turns this off so no second copy of every picture stays behind. Pictures and sprites
-    /// are the same either way.
+    /// (on: headless runs and tests build many worlds). While on, a picture is painted only when something first reads
+    /// its texture's pixels (a backend's upload, a test), so a world that draws nothing paints nothing. A window builds
+    /// one world and its backend lets a texture's pixels go once uploaded; it turns this off so no second copy of every
+    /// picture stays behind. Pictures and sprites are the same either way.
     /// </summary>
     public static bool SharePaintedPixels { get; set; } = true;
     private static Dictionary<string, Sprite> cache => Current.Cache;
@@ -65,35 +67,44 @@ public static class SpriteFactory
             // A worker painting ahead only prepares this world's copy of the pixels; the texture is made by the
             // first Get on the game's thread. Where nothing is shared and pictures are kept on disk, the worker only
             // makes sure the picture is there: the first Get reads it back instead of the pixels waiting in memory.
-            if (!SharePaintedPixels && PaintCache.Folder != null)
+            if (SharePaintedPixels) state.PaintedAhead.TryAdd(paintedKey, Copy(SharedPixels(paintedKey, w, h, PainterFor(w, h, density, paint))));
+            else if (PaintCache.Folder != null)
             {
-                if (!PaintCache.Has(paintedKey, w, h)) Owned(paintedKey, w, h, density, paint);
+                if (!PaintCache.Has(paintedKey, w, h)) PaintCache.GetOrPaint(paintedKey, w, h, PainterFor(w, h, density, paint));
             }
-            else state.PaintedAhead.TryAdd(paintedKey, Owned(paintedKey, w, h, density, paint));
+            else state.PaintedAhead.TryAdd(paintedKey, PainterFor(w, h, density, paint)());
             return null!;
         }
-        Texture texture;
-        if (state.PaintedAhead.TryRemove(paintedKey, out var ahead)) texture = new Texture(ahead, key);
-        // Kept on disk and shared with no other world: read back at the first draw (a window built before it opens
-        // holds no pixels meanwhile).
-        else if (!SharePaintedPixels && PaintCache.Has(paintedKey, w, h)) texture = new Texture(w, h, () => Owned(paintedKey, w, h, density, paint), key);
-        else texture = new Texture(Owned(paintedKey, w, h, density, paint), key);
+        var texture = state.PaintedAhead.TryRemove(paintedKey, out var ahead) ? new Texture(ahead, key)
+            : PaintedTexture(paintedKey, w, h, PainterFor(w, h, density, paint), key);
         var sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: pixelsPerUnit * density, border: border * density, name: key);
         state.Cache[key] = sprite;
         return sprite;
     }
 
-    /// <summary>Pixels of the picture for one texture to own: a copy of the shared ones, or its own while nothing is shared.</summary>
-    private static PixelBuffer Owned(string paintedKey, int w, int h, float density, Action<Painter> paint)
+    private static Func<PixelBuffer> PainterFor(int w, int h, float density, Action<Painter> paint) => () =>
     {
-        PixelBuffer PaintOrRead() => PaintCache.GetOrPaint(paintedKey, w, h, () =>
-        {
-            var px = new PixelBuffer(w, h);
-            paint(new Painter(px, density));
-            return px;
-        });
-        return SharePaintedPixels ? Copy(painted.GetOrAdd(paintedKey, _ => PaintOrRead())) : PaintOrRead();
+        var px = new PixelBuffer(w, h);
+        paint(new Painter(px, density));
+        return px;
+    };
+
+    /// <summary>
+    /// The texture of a painted picture <paramref name="width"/> × <paramref name="height"/> pixels, stored in the paint
+    /// cache as <paramref name="paintedKey"/>, for one world to own. While pixels are shared it copies the process's
+    /// pixels (painted, or read back, by the first world that reads them) at its first read; otherwise a picture kept on
+    /// disk is read back at its first read (a window built before it opens holds no pixels meanwhile), and any other is
+    /// painted now (and stored).
+    /// </summary>
+    public static Texture PaintedTexture(string paintedKey, int width, int height, Func<PixelBuffer> paint, string name)
+    {
+        if (SharePaintedPixels) return new Texture(width, height, () => Copy(SharedPixels(paintedKey, width, height, paint)), name);
+        if (PaintCache.Has(paintedKey, width, height)) return new Texture(width, height, () => PaintCache.GetOrPaint(paintedKey, width, height, paint), name);
+        return new Texture(PaintCache.GetOrPaint(paintedKey, width, height, paint), name);
     }
+
+    private static PixelBuffer SharedPixels(string paintedKey, int w, int h, Func<PixelBuffer> paint) =>
+        painted.GetOrAdd((paintedKey, w, h), static (k, paint) => PaintCache.GetOrPaint(k.Key, k.Width, k.Height, paint), paint);
 
     private static PixelBuffer Copy(PixelBuffer source)
     {

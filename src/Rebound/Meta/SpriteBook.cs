@@ -36,29 +36,14 @@ public static class SpriteBook
             prefetch.Wait();
             painted.TryRemove(key, out px);
         }
-        // Kept on disk and shared with no other world: read back at the first draw, and again after the backend
-        // dropped it unused.
         var texture = px != null ? new Texture(px, artId)
-            : !SpriteFactory.SharePaintedPixels && PaintCache.Has("art:" + artId, pixels, pixels) ? new Texture(pixels, pixels, () => PaintOrRead((artId, pixels)), artId)
-            : new Texture(Paint(artId, pixels), artId);
+            : SpriteFactory.PaintedTexture("art:" + artId, pixels, pixels, () => ArtCatalog.Render(artId, pixels), artId);
         sprite = new Sprite(texture, pixelsPerUnit: pixelsPerUnit, name: artId);
         cache[key] = sprite;
         return sprite;
     }
 
     public static void Clear() => cache.Clear();
-
-    // Painted pictures for the whole process: the same in every world, so a world copies them instead of painting again.
-    private static readonly ConcurrentDictionary<(string Id, int Pixels), PixelBuffer> paintedOnce = new();
-
-    private static PixelBuffer Paint(string artId, int pixels)
-    {
-        if (!SpriteFactory.SharePaintedPixels) return PaintOrRead((artId, pixels));
-        var source = paintedOnce.GetOrAdd((artId, pixels), PaintOrRead);
-        var copy = new PixelBuffer(source.Width, source.Height);
-        source.Rgba.CopyTo(copy.Rgba, 0);
-        return copy;
-    }
 
     private static PixelBuffer PaintOrRead((string Id, int Pixels) k) =>
         PaintCache.GetOrPaint("art:" + k.Id, k.Pixels, k.Pixels, () => ArtCatalog.Render(k.Id, k.Pixels));
@@ -80,6 +65,6 @@ public static class SpriteBook
     {
         var todo = keys.Distinct().Where(k => !cache.ContainsKey(k)).ToArray();
         prefetchKeys = new HashSet<(string, int, float)>(todo);
-        prefetch = Task.Run(() => Parallel.ForEach(todo, k => painted[k] = Paint(k.Id, k.Pixels)));
+        prefetch = Task.Run(() => Parallel.ForEach(todo, k => painted[k] = PaintOrRead((k.Id, k.Pixels))));
     }
 }

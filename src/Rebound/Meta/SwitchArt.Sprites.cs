@@ -31,7 +31,6 @@ public static partial class SwitchArt
     private static Sprite ToSprite(Func<PixelBuffer> paint, string name)
     {
         int size = SpriteBook.InterfacePixels;
-        var buffer = PaintCache.GetOrPaint(name, size, size, paint);
-        return new(new Texture(buffer, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
+        return new(SpriteFactory.PaintedTexture(name, size, size, paint, name), pixelsPerUnit: SpriteBook.InterfacePixelsPerUnit, name: name);
     }
 }

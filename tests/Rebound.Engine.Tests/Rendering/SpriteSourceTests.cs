@@ -49,16 +49,16 @@ public sealed class SpriteSourceTests : IDisposable
 
         var a = Make();
         Assert.Same(a, Make());
-        Assert.Equal(1, paints);
         Assert.Equal((40, 20), (a.Texture.Width, a.Texture.Height));
         Assert.True(a.Texture.Pixels.GetColor(10, 10).R > 0.99f);
+        Assert.Equal(1, paints);
 
         Screen.PixelDensity = 2;
         var b = Make();
-        Assert.Equal(2, paints);
         Assert.Equal((80, 40), (b.Texture.Width, b.Texture.Height));
         Assert.Equal(a.WorldSize, b.WorldSize);
         Assert.True(b.Texture.Pixels.GetColor(20, 20).R > 0.99f); // the same design point, twice the pixels
+        Assert.Equal(2, paints);
     }
 
     [Fact]

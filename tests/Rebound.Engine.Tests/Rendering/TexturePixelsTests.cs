@@ -88,9 +88,9 @@ public sealed class TexturePixelsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 1)]  // later worlds copy the process's pixels
-    [InlineData(false, 2)] // each world paints (or reads back) its own, and the process keeps none
-    public void Sprites_share_painted_pixels_across_worlds_only_while_asked(bool share, int paintsForTwoWorlds)
+    [InlineData(true, 0, 1)]  // painted when first read; later worlds copy the process's pixels
+    [InlineData(false, 2, 2)] // each world paints (or reads back) its own at once, and the process keeps none
+    public void Sprites_share_painted_pixels_across_worlds_only_while_asked(bool share, int paintsBeforeAnyRead, int paintsForTwoWorlds)
     {
         SpriteFactory.SharePaintedPixels = share;
         Screen.PixelDensity = 1;
@@ -101,7 +101,11 @@ public sealed class TexturePixelsTests : IDisposable
         var first = Make();
         SpriteFactory.Clear(); // as a new world's empty cache
         var second = Make();
+        Assert.Equal(paintsBeforeAnyRead, paints); // a world that draws nothing (headless) paints nothing
+        Assert.Equal((8, 8), (second.Texture.Width, second.Texture.Height));
 
+        _ = first.Texture.Pixels;
+        _ = second.Texture.Pixels;
         Assert.Equal(paintsForTwoWorlds, paints);
         Assert.NotSame(first.Texture, second.Texture);
         // Each texture owns its pixels: releasing one world's leaves the other's picture whole.
