@@ -23,6 +23,8 @@ public abstract partial class Tween
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     internal TweenManager? Manager;
+    /// <summary>True while the manager's lists hold this tween (its target and link are then in the manager's index).</summary>
+    internal bool listed;
     /// <summary>The sequence this tween was added to; it then drives the tween and the manager skips it.</summary>
     internal Sequence? Parent;
 

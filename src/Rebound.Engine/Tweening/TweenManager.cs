@@ -22,7 +22,45 @@ public sealed class TweenManager
 
     public bool IsUpdating => updating;
 
-    internal void Add(Tween tween) => incoming.Add(tween);
+    // How many listed tweens have each object as target or link: Kill, Complete and IsTweening of an object no tween
+    // names return at once (every destroyed object and component asks, and a world's teardown destroys thousands).
+    private readonly Dictionary<object, int> named = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(Tween tween)
+    {
+        incoming.Add(tween);
+        tween.listed = true;
+        Name(tween.target, 1);
+        Name(tween.link, 1);
+    }
+
+    /// <summary>A listed tween's target or link changes from <paramref name="old"/> to <paramref name="now"/>.</summary>
+    internal void Retarget(Tween tween, object? old, object? now)
+    {
+        if (!tween.listed || ReferenceEquals(old, now)) return;
+        Name(old, -1);
+        Name(now, 1);
+    }
+
+    private void Unlist(Tween tween)
+    {
+        tween.listed = false;
+        Name(tween.target, -1);
+        Name(tween.link, -1);
+    }
+
+    private void Name(object? o, int change)
+    {
+        if (o == null) return;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(named, o, out _);
+        n += change;
+        if (n <= 0) named.Remove(o);
+    }
+
+    private bool Named(object o) => named.ContainsKey(o);
+
+    /// <summary>How many objects listed tweens name as target or link.</summary>
+    internal int NamedCount => named.Count;
 
     /// <summary>Advances every live tween once: by <paramref name="scaledDt"/>, or <paramref name="unscaledDt"/> for unscaled ones.</summary>
     public void Update(float scaledDt, float unscaledDt)
@@ -39,6 +77,7 @@ public sealed class TweenManager
             {
                 var t = incoming[i];
                 if (t.IsActive && t.Parent == null) live.Add(t);
+                else Unlist(t);
             }
             incoming.Clear();
 
@@ -57,6 +96,7 @@ public sealed class TweenManager
                     }
                 }
                 if (t.IsActive && t.Parent == null) live[kept++] = t;
+                else Unlist(t);
             }
             live.RemoveRange(kept, n - kept);
         }
@@ -74,6 +114,7 @@ public sealed class TweenManager
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!Named(target)) return 0;
         return KillWhere(live, target, complete, all: false) + KillWhere(incoming, target, complete, all: false);
     }
 
@@ -81,6 +122,7 @@ public sealed class TweenManager
     public int Complete(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!Named(target)) return 0;
         int count = 0;
         count += CompleteWhere(live, target);
         count += CompleteWhere(incoming, target);
@@ -90,7 +132,7 @@ public sealed class TweenManager
     /// <summary>True when a live top-level tween has <paramref name="target"/> as target or link.</summary>
     public bool IsTweening(object target)
     {
-        return Has(live, target) || Has(incoming, target);
+        return Named(target) && (Has(live, target) || Has(incoming, target));
 
         static bool Has(List<Tween> list, object target)
         {

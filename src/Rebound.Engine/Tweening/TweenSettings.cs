@@ -85,6 +85,7 @@ public static class TweenSettings
     /// </summary>
     public static T SetTarget<T>(this T t, object? target) where T : Tween
     {
+        t.Manager?.Retarget(t, t.target, target);
         t.target = target;
         return t;
     }
@@ -92,6 +93,7 @@ public static class TweenSettings
     /// <summary>Ties the tween to <paramref name="owner"/>: once it is no longer alive the tween is killed without completing.</summary>
     public static T SetLink<T>(this T t, ILifetime? owner) where T : Tween
     {
+        t.Manager?.Retarget(t, t.link, owner);
         t.link = owner;
         return t;
     }

@@ -194,6 +194,37 @@ public class ControlTests : TweenTestBase
     }
 
     [Fact]
+    public void KillingByObjectFollowsTargetsAndLinksSetAfterCreationAndForgetsFinishedTweens()
+    {
+        var first = new Probe();
+        var second = new Probe();
+        var owner = new Probe();
+        float y = 0f;
+        var moved = Tween.To(() => x, v => x = v, 10f, 1f, first).SetTarget(second);
+        var linked = Tween.To(() => y, v => y = v, 10f, 1f).SetLink(owner);
+        var inner = Tween.To(() => y, v => y = v, 10f, 1f, first);
+        Tween.Sequence().Append(inner); // driven by its sequence: not the manager's to kill by target
+        Step(0.25f);
+
+        Assert.False(Manager.IsTweening(first));
+        Assert.Equal(0, Manager.Kill(first));
+        Assert.True(inner.IsActive);
+        Assert.Equal(1, Manager.Complete(second));
+        Assert.Equal(10f, x, 4);
+        Assert.False(moved.IsActive);
+
+        linked.SetLink(second);
+        Assert.Equal(0, Manager.Kill(owner));
+        Assert.True(Manager.IsTweening(second));
+        Assert.Equal(1, Manager.Kill(second));
+
+        // Once every tween has left the manager's lists, no object is named any more.
+        Manager.KillAll();
+        Step(0.1f);
+        Assert.Equal(0, Manager.NamedCount);
+    }
+
+    [Fact]
     public void KillAllFromACallbackStopsTheRestOfTheFrame()
     {
         float y = 0f;
