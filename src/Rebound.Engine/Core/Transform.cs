@@ -102,6 +102,8 @@ public class Transform : ILifetime
         Vector3 worldPos = default; float worldRot = 0; Vector2 worldScale = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
         var wasActive = SceneObject.ActiveInHierarchy;
+        // A layout change where layout reads this rect or the group it leaves or joins (not a field object moving).
+        bool touchesLayout = TakesLayout || (parent?.TakesLayout ?? false) || (newParent?.TakesLayout ?? false);
         if (parent != null) { RemoveFrom(parent.children, this); parent.ChildrenChanged?.Invoke(); }
         else SceneObject.World.RemoveRoot(SceneObject);
         parent = newParent;
@@ -116,12 +118,15 @@ public class Transform : ILifetime
             Position = worldPos;
         }
         Invalidate();
-        SceneObject.World.TouchLayout();
+        if (touchesLayout) SceneObject.World.TouchLayout();
         OnParentChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Whether UI layout reads this transform (a rect's): showing, hiding or adding to its object is a layout change.</summary>
+    internal virtual bool TakesLayout => false;
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
 

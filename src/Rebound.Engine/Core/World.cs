@@ -89,6 +89,16 @@ public sealed partial class World
 
     internal void TouchLayout() => Interlocked.Increment(ref layoutStamp);
 
+    /// <summary>
+    /// A change to <paramref name="so"/>'s components or visibility: a layout change when layout reads its object (a
+    /// UI element). Showing or hiding a subtree passes here for each object in it, so a UI element under a plain
+    /// object still counts; the field's balls and blocks coming and going do not.
+    /// </summary>
+    private void TouchLayoutOf(SceneObject so)
+    {
+        if (so.Transform.TakesLayout) TouchLayout();
+    }
+
     // ---- frame loop ---------------------------------------------------------------------------------
 
     public void RunFrame(float realDelta)
@@ -247,7 +257,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        TouchLayout();
+        TouchLayoutOf(c.SceneObject);
         behaviours.Add(c);
         var passes = UpdatePasses.Of(c.GetType());
         if ((passes & UpdatePasses.Fixed) != 0) fixedUpdaters.Add(c);
@@ -262,7 +272,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject so, bool active)
     {
-        TouchLayout();
+        TouchLayoutOf(so);
         using var snapshot = so.Components.Snapshot();
         foreach (var c in snapshot)
         {
@@ -287,9 +297,9 @@ public sealed partial class World
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             if (!c.awoken) Awake(c);
-            if (!c.enabledCalled) { TouchLayout(); Enable(c); }
+            if (!c.enabledCalled) { TouchLayoutOf(c.SceneObject); Enable(c); }
         }
-        else if (!c.Enabled && c.enabledCalled) { TouchLayout(); Disable(c); }
+        else if (!c.Enabled && c.enabledCalled) { TouchLayoutOf(c.SceneObject); Disable(c); }
     }
 
     private void Awake(Component c)
@@ -369,7 +379,7 @@ public sealed partial class World
         if (c.enabledCalled) Disable(c);
         c.destroyed = true;
         needsCompaction = true;
-        TouchLayout();
+        TouchLayoutOf(c.SceneObject);
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { LogException(c, e); } }
         ComponentDestroyed?.Invoke(c);
     }

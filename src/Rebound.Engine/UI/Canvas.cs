@@ -120,13 +120,21 @@ public sealed class Canvas : Component, IRenderItem
     protected internal override void OnEnable()
     {
         RenderRegistry.Register(this);
-        UIInput.Of(World); // pointer dispatch starts with the first canvas of a world
+        UIInput.Of(World).Track(this); // pointer dispatch starts with the first canvas of a world
         if (IsRootCanvas) UpdateRootPose(Screen.Size);
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Unregister(this);
+        UIInput.Of(World).Untrack(this);
+    }
 
-    protected internal override void OnDestroy() => RenderRegistry.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        RenderRegistry.Unregister(this);
+        UIInput.Of(World).Untrack(this);
+    }
 
     /// <summary>Moves a root canvas's transform so that it covers the screen at the current scale factor.</summary>
     public void UpdateRootPose(Vector2 screenSize)

@@ -11,6 +11,8 @@ namespace Rebound.Engine.UI;
 /// </summary>
 public class RectTransform : Transform
 {
+    internal override bool TakesLayout => true;
+
     private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100, 100);

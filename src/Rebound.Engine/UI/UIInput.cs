@@ -23,6 +23,20 @@ public sealed class UIInput
     private PointerEventData? press;
     private SceneObject? pressClickHandler;
     private long laidOutAt = -1;
+    // The world's enabled canvases, in the order they were enabled: the frame's root poses and layout walk these
+    // instead of asking the draw list (which reads every drawable's sort key, and which a world that draws nothing
+    // never needs).
+    private readonly List<Canvas> canvases = new();
+
+    internal void Track(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+    }
+
+    internal void Untrack(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>The world's enabled canvases (roots and nested), in the order they were enabled.</summary>
+    internal ListView<Canvas> Canvases => new(canvases);
 
     private UIInput(World world)
     {
@@ -40,7 +54,7 @@ public sealed class UIInput
     {
         long before = world.LayoutStamp;
         if (before == laidOutAt) return;
-        UILayout.RebuildCanvases(world);
+        UILayout.RebuildCanvases(Canvases);
         long after = world.LayoutStamp;
         laidOutAt = after == before ? after : -1;
     }
@@ -52,8 +66,11 @@ public sealed class UIInput
 
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Whether the last pointer position of this frame was over a raycast target (computed before updates).</summary>
-    public bool PointerOverUI { get; private set; }
+    /// <summary>
+    /// Whether the pointer's last position this frame is over a raycast target, as the interface stands when asked
+    /// (hit-tested then: a frame nobody asks in costs no raycast).
+    /// </summary>
+    public bool PointerOverUI => IsPointerOverUI(world.Input.PointerPosition);
 
     /// <summary>The selected control (an input field being edited); a press elsewhere deselects it.</summary>
     public SceneObject? Selected { get; private set; }
@@ -112,15 +129,15 @@ public sealed class UIInput
 
     private void OnPreUpdate()
     {
-        foreach (var (item, _) in RenderRegistry.InDrawOrder())
-            if (item is Canvas { IsRootCanvas: true } c && c.World == world) c.UpdateRootPose(Screen.Size);
+        using (var roots = Canvases.Snapshot())
+            foreach (var c in roots)
+                if (c.IsRootCanvas && c.IsActiveAndEnabled) c.UpdateRootPose(Screen.Size);
         // Laid out before drawing last frame; again only if something layout reads changed since (end-of-frame
         // routines, destruction, a resize, code run between frames).
         LayOutIfChanged();
         if (Selected != null && (!Selected.IsAlive || !Selected.ActiveInHierarchy)) Select(null);
         var events = world.Input.PointerEvents;
         for (int i = 0; i < events.Count; i++) Process(events[i]);
-        PointerOverUI = IsPointerOverUI(world.Input.PointerPosition);
     }
 
     private SceneObject? TopTarget(Vector2 p)

@@ -24,14 +24,13 @@ public static class UILayout
 
     [ThreadStatic] private static List<Canvas>? rootScratch;
 
-    internal static void RebuildCanvases(World world)
+    internal static void RebuildCanvases(ListView<Canvas> canvases)
     {
-        var order = RenderRegistry.InDrawOrder();
         var roots = rootScratch ?? new List<Canvas>();
         rootScratch = null; // a rebuild started from inside a layout controller gets its own list
         roots.Clear();
-        foreach (var (item, _) in order)
-            if (item is Canvas { IsRootCanvas: true } c && c.World == world && c.Transform is RectTransform) roots.Add(c);
+        foreach (var c in canvases)
+            if (c.IsRootCanvas && c.IsActiveAndEnabled && c.Transform is RectTransform) roots.Add(c);
         foreach (var c in roots) Rebuild((RectTransform)c.Transform);
         roots.Clear();
         rootScratch = roots;

@@ -136,4 +136,41 @@ public class LayoutTests : UiFixture
         Host.RunFrame();
         Assert.NotEqual(height, column.Rect().Rect.Height);
     }
+
+    [Fact]
+    public void Field_objects_coming_and_going_are_no_layout_change_but_a_ui_element_shown_through_a_plain_parent_is()
+    {
+        var canvas = MakeCanvas();
+        var column = UIObject.Create("column", canvas.Transform, new(300, 10));
+        column.AddComponent<VerticalLayoutGroup>().ChildControlHeight = true;
+        column.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var row = UIObject.Create("row", column.Transform, new(300, 10));
+        row.AddComponent<LayoutElement>().PreferredHeight = 50;
+        Host.RunFrame();
+        long stamp = Host.World.LayoutStamp;
+
+        // A ball or a block of the field: plain objects, shown, hidden, given components and destroyed.
+        var field = new SceneObject("field");
+        for (int i = 0; i < 20; i++)
+        {
+            var ball = new SceneObject("ball" + i, field.Transform);
+            ball.AddComponent<SpriteRenderer>();
+            ball.SetActive(false);
+            ball.SetActive(true);
+            ball.GetComponent<SpriteRenderer>()!.Enabled = false;
+            Host.World.Destroy(ball);
+        }
+        Host.RunFrame();
+        Assert.Equal(stamp, Host.World.LayoutStamp);
+
+        // A plain holder parked with a UI row inside, under the column: showing the holder shows the row.
+        var holder = new SceneObject("holder", column.Transform);
+        var inner = UIObject.Create("inner", holder.Transform, new(300, 10));
+        inner.AddComponent<LayoutElement>().PreferredHeight = 30;
+        holder.SetActive(false);
+        Host.RunFrame();
+        stamp = Host.World.LayoutStamp;
+        holder.SetActive(true);
+        Assert.NotEqual(stamp, Host.World.LayoutStamp);
+    }
 }
