@@ -24,6 +24,33 @@ public class BoardTests : IDisposable
     }
 
     [Fact]
+    public void A_block_builds_the_child_of_a_kind_when_it_first_shows_it_and_a_pooled_one_builds_all_up_front()
+    {
+        static string[] Kinds(Block b) =>
+            b.Transform.Children.Select(c => c.SceneObject.Name).Where(n => n != "giftEffect").Order(StringComparer.Ordinal).ToArray();
+
+        f.Load(Row((1, 5), (9, 3)));
+        var plain = f.ScreenBlock(11, 0);
+        var bomb = f.ScreenBlock(11, 1);
+        Assert.Equal(["1"], Kinds(plain));
+        Assert.Equal(["9"], Kinds(bomb));
+        Assert.True(bomb.currBlock!.ActiveSelf);
+        Assert.NotNull(bomb.currBlock.Transform.Find("bomb"));
+        Assert.Empty(Kinds(f.ScreenBlock(11, 2))); // a free cell shows no kind and builds none
+
+        // Shown again as another kind: that one is built, the old one hidden and kept.
+        f.Load(Row((12, 4)));
+        Assert.Equal(["1", "12"], Kinds(f.ScreenBlock(11, 0)));
+        Assert.False(f.ScreenBlock(11, 0).Transform.Find("1")!.SceneObject.ActiveSelf);
+        Assert.NotNull(f.ScreenBlock(11, 0).mask);
+
+        var pooled = Rebound.Engine.Assets.Resources.Instantiate("Prefabs/Block")!.GetComponent<Block>()!;
+        pooled.BuildAllKinds();
+        Assert.Equal(Block.KindTypes.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)).Order(StringComparer.Ordinal), Kinds(pooled));
+        Assert.All(pooled.Transform.Children.Select(c => c.SceneObject), k => Assert.False(k.ActiveSelf));
+    }
+
+    [Fact]
     public void Gifts_land_only_between_the_first_and_last_live_rows_and_never_on_the_bottom_row()
     {
         for (int seed = 0; seed < 30; seed++)

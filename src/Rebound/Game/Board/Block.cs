@@ -35,9 +35,24 @@ public class Block : Component
         giftEffect ??= SceneObject.Find("giftEffect");
     }
 
+    /// <summary>Builds the hidden child of a kind under the block's root, the first time the block shows that kind.</summary>
+    internal Func<Transform, int, SceneObject>? kindBuilder;
+
     public SceneObject? _1TypeBlock => Kind(1);
     public SceneObject? _25TypeBlock => Kind(25);
-    private SceneObject? Kind(int type) => kindChildren.TryGetValue(type, out var k) ? k : null;
+
+    private SceneObject? Kind(int type)
+    {
+        if (kindChildren.TryGetValue(type, out var k)) return k;
+        if (kindBuilder == null || Array.IndexOf(KindTypes, type) < 0) return null;
+        return kindChildren[type] = kindBuilder(Transform, type);
+    }
+
+    /// <summary>Builds the child of every kind now (a block pooled ahead of the first game makes nothing while it plays).</summary>
+    public void BuildAllKinds()
+    {
+        foreach (var type in KindTypes) Kind(type);
+    }
 
     public float x
     {
@@ -61,7 +76,7 @@ public class Block : Component
         int type = _blockData.blockType;
         if (type != BlockType._0_Null)
         {
-            if (kindChildren.TryGetValue(type, out var child)) currBlock = child;
+            if (Kind(type) is { } child) currBlock = child;
             else Log.Error(type + "类型的砖块没有");
         }
         rayDic = new Dictionary<Ball, Vector2>();

@@ -6,9 +6,11 @@ using Rebound.Engine.Physics;
 using Rebound.Engine.Rendering;
 
 /// <summary>
-/// The block template "Prefabs/Block": a root with the Block component and one child per block kind, each with
-/// its picture, its collider (layer and tag "Block") and, where the kind shows one, its life number; plus the
-/// bomb and diamond overlays, the sliding shield halves and the gift glow. At scale 1 a block is 0.9 units tall.
+/// The block template "Prefabs/Block": a root with the Block component and the gift glow, and one child per block
+/// kind, each with its picture, its collider (layer and tag "Block") and, where the kind shows one, its life number;
+/// plus the bomb and diamond overlays and the sliding shield halves. A kind's child is built the first time the block
+/// shows that kind (a board's cells show one kind each, most of them none), or all at once by
+/// <see cref="Block.BuildAllKinds"/> for blocks pooled ahead of the first game. At scale 1 a block is 0.9 units tall.
 /// Also "Prefabs/BlockTips", the fading warning mark.
 /// </summary>
 public static class BlockTemplates
@@ -28,26 +30,28 @@ public static class BlockTemplates
 
     private static SceneObject BuildBlock(Transform? parent)
     {
-        int blockLayer = Layers.Register("Block");
         var root = new SceneObject("Block", parent);
-        foreach (var type in Block.KindTypes)
-        {
-            var kind = new SceneObject(type.ToString(CultureInfo.InvariantCulture), root.Transform) { Layer = blockLayer, Tag = "Block" };
-            var sr = kind.AddComponent<SpriteRenderer>();
-            sr.Sprite = SpriteBook.ForWorldSize(ArtCatalog.BlockId(type), Size);
-            sr.SortingLayerId = SortingLayers.IdOf(SortingNames.Block);
-            AddCollider(kind, type);
-            if (type == BlockType._9_Bomb) Overlay(kind, "bomb", ArtCatalog.BombOverlay);
-            if (type == BlockType._25_DiamondReward) Overlay(kind, "diamond", ArtCatalog.DiamondBadgeOverlay);
-            if (type is BlockType._12_OddCantMove or BlockType._13_EvenCantMove or BlockType._16_Odd or BlockType._17_Even) AddShield(kind);
-            if (ShowsLife(type)) AddLifeText(kind, type);
-            kind.SetActive(false);
-        }
         var gift = Overlay(root, "giftEffect", ArtCatalog.GiftGlow);
         gift.GetComponent<SpriteRenderer>()!.SortingLayerId = SortingLayers.IdOf(SortingNames.BlockText);
         gift.SetActive(false);
-        root.AddComponent<Block>();
+        root.AddComponent<Block>().kindBuilder = BuildKind;
         return root;
+    }
+
+    /// <summary>The child of kind <paramref name="type"/> under a block's root, hidden.</summary>
+    private static SceneObject BuildKind(Transform root, int type)
+    {
+        var kind = new SceneObject(type.ToString(CultureInfo.InvariantCulture), root) { Layer = Layers.Register("Block"), Tag = "Block" };
+        kind.SetActive(false); // shown by the block: nothing wakes before then
+        var sr = kind.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteBook.ForWorldSize(ArtCatalog.BlockId(type), Size);
+        sr.SortingLayerId = SortingLayers.IdOf(SortingNames.Block);
+        AddCollider(kind, type);
+        if (type == BlockType._9_Bomb) Overlay(kind, "bomb", ArtCatalog.BombOverlay);
+        if (type == BlockType._25_DiamondReward) Overlay(kind, "diamond", ArtCatalog.DiamondBadgeOverlay);
+        if (type is BlockType._12_OddCantMove or BlockType._13_EvenCantMove or BlockType._16_Odd or BlockType._17_Even) AddShield(kind);
+        if (ShowsLife(type)) AddLifeText(kind, type);
+        return kind;
     }
 
     private static void AddCollider(SceneObject kind, int type)

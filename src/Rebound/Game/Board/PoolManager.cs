@@ -48,15 +48,17 @@ public class PoolManager
 
     /// <summary>
     /// Makes up to <paramref name="count"/> objects of <paramref name="type"/> and pools them at once, as if a
-    /// game had used and given them back; the number made (none when the template is missing).
+    /// game had used and given them back; the number made (none when the template is missing). <paramref name="prepare"/>
+    /// readies each one first (builds what it would otherwise build when first used).
     /// </summary>
-    public int Prewarm(PoolType type, int count)
+    public int Prewarm(PoolType type, int count, Action<SceneObject>? prepare = null)
     {
         int made = 0;
         for (; made < count; made++)
         {
             var obj = InstantiateObj(PathOf(type));
             if (obj == null) break;
+            prepare?.Invoke(obj);
             RecyleObj(type, obj);
         }
         return made;

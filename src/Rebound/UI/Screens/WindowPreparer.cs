@@ -73,7 +73,7 @@ public sealed class WindowPreparer : Component
         var pool = PoolManager.Instance;
         if (blocksMade < Blocks && BlockManager.Instance?.mapBlocks == null && pool.Pooled(PoolType.block) < Blocks)
         {
-            int n = pool.Prewarm(PoolType.block, Math.Min(GameSetting.ShowMapWidth, Blocks - blocksMade));
+            int n = pool.Prewarm(PoolType.block, Math.Min(GameSetting.ShowMapWidth, Blocks - blocksMade), static so => so.GetComponent<Block>()?.BuildAllKinds());
             blocksMade = n == 0 ? Blocks : blocksMade + n;
             return true;
         }
