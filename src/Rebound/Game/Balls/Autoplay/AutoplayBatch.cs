@@ -22,14 +22,21 @@ public static class AutoplayBatch
         var cpu0 = process.TotalProcessorTime;
         long t0 = Stopwatch.GetTimestamp();
         int wins = 0, errors = 0, count = 0;
-        for (int level = from; level <= to; level++)
+        // Nothing waits on these frames: collect in the batch's own pauses rather than alongside it on another core.
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
+        try
         {
-            var r = AutoplayRunner.Run(level, mode, seed);
-            count++;
-            if (r.Result == AutoplayResult.Win) wins++;
-            if (r.Result == AutoplayResult.Error) errors++;
-            onResult?.Invoke(r);
+            for (int level = from; level <= to; level++)
+            {
+                var r = AutoplayRunner.Run(level, mode, seed);
+                count++;
+                if (r.Result == AutoplayResult.Win) wins++;
+                if (r.Result == AutoplayResult.Error) errors++;
+                onResult?.Invoke(r);
+            }
         }
+        finally { System.Runtime.GCSettings.LatencyMode = latency; }
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
