@@ -19,13 +19,17 @@ internal static class HeadlessBench
         AutoplayBatch.Run(1, 3, GameMode.Normal, 3);
         int n = quick ? 10 : 30;
         var batch = AutoplayBatch.Run(4, 3 + n, GameMode.Normal, 3);
-        Console.WriteLine($"  in one process: {batch.Levels} levels, {batch.Wins} won, {batch.MsPerLevel:F1} ms wall and {batch.CpuMsPerLevel:F1} ms CPU per level");
+        Console.WriteLine($"  in this process (the benchmark's runtime settings): {batch.Levels} levels, {batch.Wins} won, {batch.MsPerLevel:F1} ms wall and {batch.CpuMsPerLevel:F1} ms CPU per level");
 
         Hitches(quick);
 
+        // The target is the game's own command, in the game's own process and runtime settings, start included.
+        const int gameLevels = 100;
+        var (levelsCpu, wholeCpu) = GameBatchCpu(gameLevels);
+        Console.WriteLine($"  the game's `--levels 1-{gameLevels}`: {levelsCpu:F1} ms CPU per level over the levels, {wholeCpu:F1} ms with the process's start");
         var perProcess = ProcessPerLevel(quick ? 2 : 3);
         Console.WriteLine($"  one process per level: {perProcess:F0} ms wall per level");
-        Report.Add("headless CPU per Normal level (batch)", batch.CpuMsPerLevel, "ms", perProcess, "ms, a process per level", "<= 50 ms CPU", batch.CpuMsPerLevel <= 50);
+        Report.Add($"headless CPU per Normal level, --levels 1-{gameLevels}", wholeCpu, "ms", perProcess, "ms wall, a process per level", "<= 50 ms CPU", wholeCpu <= 50);
 
         // Memory: after a first stretch, then after many more levels; both read after a full collection.
         int first = Math.Min(20, memoryLevels / 4);
@@ -81,18 +85,38 @@ internal static class HeadlessBench
         return ProcessMemory.ResidentMb();
     }
 
+    /// <summary>CPU per level of the game's own batch command: over its levels, and over the whole process.</summary>
+    private static (double Levels, double Whole) GameBatchCpu(int levels)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(DesktopLauncher).Assembly.Location, "--headless", "--autoplay", "--levels", $"1-{levels}", "--mode", "Normal", "--seed", "3" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errorsRead = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        var errors = errorsRead.Result;
+        p.WaitForExit();
+        var m = System.Text.RegularExpressions.Regex.Match(errors, @"cpu_ms_per_level=([\d.]+) with_start=([\d.]+)");
+        if (p.ExitCode != 0 || !m.Success) throw new InvalidOperationException($"The game's batch failed (exit {p.ExitCode}): {errors.Trim()}");
+        return (double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private static double ProcessPerLevel(int levels)
     {
-        var dll = typeof(AutoplayBatch).Assembly.Location;
+        // The game's entry assembly (the desktop head), not the game library, which does not run on its own.
+        var dll = typeof(DesktopLauncher).Assembly.Location;
         var sw = Stopwatch.StartNew();
         for (int level = 1; level <= levels; level++)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { dll, "--headless", "--autoplay", "--level", level.ToString(), "--mode", "Normal", "--seed", "3" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
+            var output = p.StandardOutput.ReadToEnd();
+            var errors = p.StandardError.ReadToEnd();
             p.WaitForExit();
+            if (p.ExitCode != 0 || !output.Contains("autoplay mode=Normal", StringComparison.Ordinal))
+                throw new InvalidOperationException($"A level's own process failed (exit {p.ExitCode}): {errors.Trim()}");
         }
         return sw.Elapsed.TotalMilliseconds / levels;
     }

@@ -6,7 +6,7 @@ using System.Globalization;
 /// Plays a range of levels one after another in this process with <see cref="AutoplayRunner"/> (each level with
 /// the same seed a single run would use, so a line here matches the line of `--level N` alone), prints one
 /// result line per level and then the totals: levels, wins, wall-clock milliseconds per level and the peak
-/// resident memory of the process.
+/// resident memory of the process (and, on the error stream, the processor time per level).
 /// </summary>
 public static class AutoplayBatch
 {
@@ -54,6 +54,11 @@ public static class AutoplayBatch
         }
         var summary = Run(from, to, m, seed, r => Console.WriteLine(r.Line));
         Console.WriteLine(summary.Line);
+        // The processor time beside the totals, on the error stream so the result lines stay as they are: over the
+        // levels, and over the whole process from its start.
+        double whole = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds / Math.Max(1, summary.Levels);
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "cpu_ms_per_level={0:F1} with_start={1:F1}", summary.CpuMsPerLevel, whole));
         return summary.Errors > 0 ? 1 : 0;
     }
 }
