@@ -216,8 +216,7 @@ public class Ball : Component
     /// <summary>Keeps a step's end point inside the field, turning the ball back off the walls and landing it on the floor.</summary>
     public Vector2 BoundCheck(Vector2 nextPos)
     {
-        float left = GameSetting.GetLeftBound(), right = GameSetting.GetRightBound();
-        float top = GameSetting.GetTopBound(), bottom = GameSetting.GetBottomBound();
+        var (left, right, top, bottom) = GameSetting.GetBounds();
         if (nextPos.X < 0 && left - (nextPos.X - _radius) > EdgeTolerance)
         {
             GoBack(ColliderDir.Left);

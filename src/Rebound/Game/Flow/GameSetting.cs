@@ -51,11 +51,13 @@ public static class GameSetting
     public static float BallColliderInterval { get => ballColliderIntervalSlot.Value; set => ballColliderIntervalSlot.Value = value; }
     private static readonly WorldLocal<float> layerTextEffectSlot = new(static () => 40f);
     public static float LAYER_TEXT_EFFECT { get => layerTextEffectSlot.Value; set => layerTextEffectSlot.Value = value; }
-    private static readonly WorldLocal<float> leftBoundSlot = new(), rightBoundSlot = new(), topBoundSlot = new(), bottomBoundSlot = new();
-    public static float leftBound { get => leftBoundSlot.Value; set => leftBoundSlot.Value = value; }
-    public static float rightBound { get => rightBoundSlot.Value; set => rightBoundSlot.Value = value; }
-    public static float topBound { get => topBoundSlot.Value; set => topBoundSlot.Value = value; }
-    public static float bottomBound { get => bottomBoundSlot.Value; set => bottomBoundSlot.Value = value; }
+    // The four field bounds in one slot: a ball's wall check reads them together every step.
+    private readonly record struct FieldBounds(float Left, float Right, float Top, float Bottom);
+    private static readonly WorldLocal<FieldBounds> boundsSlot = new();
+    public static float leftBound { get => boundsSlot.Value.Left; set => boundsSlot.Value = boundsSlot.Value with { Left = value }; }
+    public static float rightBound { get => boundsSlot.Value.Right; set => boundsSlot.Value = boundsSlot.Value with { Right = value }; }
+    public static float topBound { get => boundsSlot.Value.Top; set => boundsSlot.Value = boundsSlot.Value with { Top = value }; }
+    public static float bottomBound { get => boundsSlot.Value.Bottom; set => boundsSlot.Value = boundsSlot.Value with { Bottom = value }; }
     private static readonly WorldLocal<float> screenRateSlot = new(static () => -1f);
     public static float ScreenRate { get => screenRateSlot.Value; set => screenRateSlot.Value = value; }
 
@@ -139,6 +141,21 @@ public static class GameSetting
         if (isUICalc) return -BrickManager.Instance!.GetBoundHeight() / 2;
         if (bottomBound == 0) bottomBound = -ScreenToWorld(new Vector2(0, Screen.Height)).Y;
         return bottomBound;
+    }
+
+    /// <summary>The four bounds, each as its getter gives it, looked up together.</summary>
+    public static (float Left, float Right, float Top, float Bottom) GetBounds()
+    {
+        if (isUICalc)
+        {
+            var brick = BrickManager.Instance!;
+            float w = brick.GetBoundWidth() / 2, h = brick.GetBoundHeight() / 2;
+            return (-w, w, h, -h);
+        }
+        var b = boundsSlot.Value;
+        if (b.Left == 0 || b.Right == 0 || b.Top == 0 || b.Bottom == 0)
+            return (GetLeftBound(), GetRightBound(), GetTopBound(), GetBottomBound());
+        return (b.Left, b.Right, b.Top, b.Bottom);
     }
 
     public static void SetLeftBound(float v) => leftBound = v;
