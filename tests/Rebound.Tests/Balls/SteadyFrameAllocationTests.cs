@@ -95,13 +95,12 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(thrown > 100, $"only {thrown} balls landed and were thrown back in the measured frames");
         Assert.True(beamsSeen > 0, "no ray beam was shown in the measured frames");
         Assert.True(scene.Board.AllBlockDatas.All(r => r.All(c => c.remainLife != 0 || c.allLife != Life)), "a block was cleared");
-        // What is left is the voice the silent audio backend makes for each sound it plays (56 bytes; how many
-        // bounces sound depends on the wall clock), and under a kilobyte in all on two or three frames (not yet
-        // traced): hits, landings, relaunches and the ray effects themselves allocate nothing.
+        // Nothing, sounds included: the silent backend starts a sound on a voice whose sound ended.
         long total = allocated.Sum(a => a.Bytes), sounds = audio.Played - played;
         Assert.True(raysPassed > 50, $"only {raysPassed} rays passed");
-        Assert.True(total <= 56 * sounds + 1024, $"{total} bytes in 600 frames ({sounds} sounds), {allocated.Count} frames allocated: " +
-                                               string.Join(", ", allocated.Take(10).Select(a => $"frame {a.Frame}: {a.Bytes} B")) + "; logged: " + string.Join(" | ", logged.Take(5)));
+        Assert.True(sounds > 20, $"only {sounds} sounds played in the measured frames");
+        Assert.True(total == 0, $"{total} bytes in 600 frames ({sounds} sounds), {allocated.Count} frames allocated: " +
+                                string.Join(", ", allocated.Take(10).Select(a => $"frame {a.Frame}: {a.Bytes} B")) + "; logged: " + string.Join(" | ", logged.Take(5)));
     }
 
     private static void PassRay(List<Block> rays, List<Ball> balls, int frame) =>
