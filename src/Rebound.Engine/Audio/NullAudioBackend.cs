@@ -16,12 +16,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAudible => false;
 
-    /// <summary>Recent voices, oldest first (tests inspect them): beyond a quarter of <see cref="KeptVoices"/> the
-    /// ended ones are let go (and kept for reuse), and never more than <see cref="KeptVoices"/> are held, so that a long
+    /// <summary>Recent voices, oldest first (tests inspect them). The ended ones are let go (and kept for later sounds)
+    /// when a sound finds no spare voice while at least <see cref="RecentVoices"/> are listed, and whenever more than a
+    /// quarter of <see cref="KeptVoices"/> are; never more than <see cref="KeptVoices"/> are held, so that a long
     /// headless run does not hold on to every clip it ever played, nor make a voice for every sound.</summary>
     public List<Voice> Started { get; } = new();
 
-    public const int KeptVoices = 256;
+    public const int KeptVoices = 256, RecentVoices = 4;
 
     private readonly Stack<Voice> spare = new();
 
@@ -31,6 +32,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (spare.Count == 0 && Started.Count >= RecentVoices) LetGoEnded();
         var v = spare.Count > 0 ? spare.Pop() : new Voice(this);
         v.Start(clip, volume, loop);
         var started = new AudioVoice(v);

@@ -127,8 +127,8 @@ public sealed class NullAudioTests : IDisposable
         host.RunFrames(3); // the blip is over
         Assert.False(source.IsPlaying);
 
-        // Enough sounds for the backend to let the ended ones go and start new sounds on them.
-        for (int i = 0; i < NullAudioBackend.KeptVoices; i++) { other.PlayOneShot(blip); other.Stop(); }
+        // A few sounds are enough for the backend to let the ended ones go and start new sounds on them.
+        for (int i = 0; i < NullAudioBackend.RecentVoices; i++) { other.PlayOneShot(blip); other.Stop(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < NullAudioBackend.KeptVoices; i++) { other.PlayOneShot(blip); other.Stop(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

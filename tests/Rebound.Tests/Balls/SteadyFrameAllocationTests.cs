@@ -24,6 +24,10 @@ public class SteadyFrameAllocationTests : IDisposable
         Rng.Shared = new Rng(11);
         Log.EchoToConsole = false;
         host = new HeadlessHost(1f / 60f, draw: true);
+        // The bounce sound is spaced out on the wall clock: here it follows the game's clock, so a loaded machine
+        // plays the same sounds as a quiet one (and the players and voices they need are made in the warm-up).
+        var start = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        WallClock.Set(() => start.AddSeconds(host.Elapsed));
         scene = GameScene.Build(host.World);
         host.RunFrames(2);
     }
