@@ -37,12 +37,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public bool IsAudible => !failed;
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         if (failed) return silent.Play(clip, volume, loop);
         try
         {
-            lock (mixer) return mixer.Play(clip, volume, loop);
+            lock (mixer) return new AudioVoice(mixer.Play(clip, volume, loop));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

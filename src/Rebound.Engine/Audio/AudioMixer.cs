@@ -148,6 +148,8 @@ public sealed class MixVoice : IAudioVoice
     }
 
     public AudioClip Clip { get; }
+    /// <summary>Always 0: a mixer voice carries one sound (the mixer drops it on the stream's thread when it ends).</summary>
+    public int Generation => 0;
     internal long Order { get; }
     public bool Loop { get; set; }
     public bool IsPaused { get; private set; }

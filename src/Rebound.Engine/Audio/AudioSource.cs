@@ -8,8 +8,9 @@ namespace Rebound.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(IAudioVoice Voice, float Scale)> oneShots = new();
-    private IAudioVoice? main;
+    // Handles, not the backend's voices: a backend may reuse a voice once its sound ended.
+    private readonly List<(AudioVoice Voice, float Scale)> oneShots = new();
+    private AudioVoice main;
     private float volume = 1f;
     private bool mute, loop;
 
@@ -32,29 +33,37 @@ public sealed class AudioSource : Component
     public bool Loop
     {
         get => loop;
-        set { loop = value; if (main != null) main.Loop = value; }
+        set { loop = value; main.Loop = value; }
     }
 
     public bool IsPlaying
     {
         get
         {
-            if (main is { IsPlaying: true }) return true;
+            if (main.IsPlaying) return true;
             Prune();
             foreach (var (v, _) in oneShots) if (v.IsPlaying) return true;
             return false;
         }
     }
 
-    public bool IsPaused => main is { IsPaused: true } || oneShots.Exists(o => o.Voice.IsPaused);
+    public bool IsPaused
+    {
+        get
+        {
+            if (main.IsPaused) return true;
+            foreach (var (v, _) in oneShots) if (v.IsPaused) return true;
+            return false;
+        }
+    }
 
     private float Effective(float scale) => mute ? 0f : Math.Clamp(volume * scale, 0f, 1f);
 
     /// <summary>Plays <see cref="Clip"/> from the start on the main voice (restarting it if it plays).</summary>
     public void Play()
     {
-        main?.Stop();
-        main = null;
+        main.Stop();
+        main = default;
         if (Clip == null || !IsActiveAndEnabled) return;
         main = Start(Clip, Effective(1f), loop);
     }
@@ -65,42 +74,42 @@ public sealed class AudioSource : Component
         if (clip == null || !IsActiveAndEnabled) return;
         Prune();
         var v = Start(clip, Effective(volumeScale), false);
-        if (v != null) oneShots.Add((v, volumeScale));
+        if (v.Started) oneShots.Add((v, volumeScale));
     }
 
     public void Pause()
     {
-        main?.Pause();
+        main.Pause();
         foreach (var (v, _) in oneShots) v.Pause();
     }
 
     public void UnPause()
     {
-        main?.Resume();
+        main.Resume();
         foreach (var (v, _) in oneShots) v.Resume();
     }
 
     public void Stop()
     {
-        main?.Stop();
-        main = null;
+        main.Stop();
+        main = default;
         foreach (var (v, _) in oneShots) v.Stop();
         oneShots.Clear();
     }
 
-    private static IAudioVoice? Start(AudioClip clip, float vol, bool looping)
+    private static AudioVoice Start(AudioClip clip, float vol, bool looping)
     {
         try { return AudioOutput.Backend.Play(clip, vol, looping); }
         catch (Exception e)
         {
             Log.Warning($"Could not play '{clip.Name}': {e.Message}");
-            return null;
+            return default;
         }
     }
 
     private void ApplyVolume()
     {
-        if (main != null) main.Volume = Effective(1f);
+        main.Volume = Effective(1f);
         foreach (var (v, s) in oneShots) v.Volume = Effective(s);
     }
 

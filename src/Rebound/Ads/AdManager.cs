@@ -92,41 +92,50 @@ namespace TavoGames.ad
             adAdapterInstance?.showSplash();
         }
 
-        // Unscaled waits: a paused game (time scale 0) must not stop ads from loading in the background.
+        // Unscaled waits: a paused game (time scale 0) must not stop ads from loading in the background. The wait is
+        // made again only when the interval changes, so the timer allocates nothing while a game runs.
         private IEnumerator _preloadRewardVideoAd()
         {
+            WaitSeconds? wait = null;
             while (true)
             {
                 Log.Debug("preload reward video!");
                 doPreloadReward(false);
                 var interval = gameConfig?.getAdLoadInterval() ?? 0;
                 if (interval <= 0) yield break;
-                yield return Wait.RealSeconds(interval);
+                yield return wait = Every(wait, interval);
             }
         }
 
         private IEnumerator _preloadInterstitialAd()
         {
+            WaitSeconds? wait = null;
             while (true)
             {
                 Log.Debug("preload Interstitial video!");
                 doPreloadInterstitial(false);
                 var interval = gameConfig?.getAdLoadInterval() ?? 0;
                 if (interval <= 0) yield break;
-                yield return Wait.RealSeconds(interval);
+                yield return wait = Every(wait, interval);
             }
         }
+
+        private static WaitSeconds Every(WaitSeconds? last, int seconds) =>
+            last != null && last.Seconds == seconds ? last : Wait.RealSeconds(seconds);
+
+        // A preload's listener has no callbacks of its own (it only logs the outcome), so one serves every preload.
+        private readonly AdLoadListener preloadListener = new();
 
         public void doPreloadReward(bool isIgnoreReady)
         {
             if (isIgnoreReady) Log.Info("doPreloadReward isIgnoreReady");
-            adAdapterInstance?.preloadRewardVideoAd(true, new AdLoadListener(), isIgnoreReady);
+            adAdapterInstance?.preloadRewardVideoAd(true, preloadListener, isIgnoreReady);
         }
 
         public void doPreloadInterstitial(bool isIgnoreReady)
         {
             if (isIgnoreReady) Log.Info("doPreloadInterstitial isIgnoreReady");
-            adAdapterInstance?.preloadInterstitialAd(1080, 1920, true, new AdLoadListener(), isIgnoreReady);
+            adAdapterInstance?.preloadInterstitialAd(1080, 1920, true, preloadListener, isIgnoreReady);
         }
 
         public void preloadAd(bool ignoreReady)

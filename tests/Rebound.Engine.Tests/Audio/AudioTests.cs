@@ -118,6 +118,41 @@ public sealed class NullAudioTests : IDisposable
         Assert.InRange(backend.Started.Count, 1, NullAudioBackend.KeptVoices);
     }
 
+    [Fact]
+    public void Ended_voices_carry_later_sounds_without_allocating_and_old_handles_no_longer_reach_them()
+    {
+        var other = new SceneObject("other", null, null, host.World).AddComponent<AudioSource>();
+        source.PlayOneShot(blip);
+        var first = backend.Started[^1];
+        host.RunFrames(3); // the blip is over
+        Assert.False(source.IsPlaying);
+
+        // A few sounds are enough for the backend to let the ended ones go and start new sounds on them.
+        for (int i = 0; i < NullAudioBackend.RecentVoices; i++) { other.PlayOneShot(blip); other.Stop(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < NullAudioBackend.KeptVoices; i++) { other.PlayOneShot(blip); other.Stop(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Sounds that last until the blip's voice carries one of them.
+        other.Volume = 0.7f;
+        int tries = 0;
+        do other.PlayOneShot(half);
+        while (!ReferenceEquals(backend.Started[^1], first) && ++tries < 2 * NullAudioBackend.KeptVoices);
+        var reused = backend.Started[^1];
+        Assert.Same(first, reused);
+        Assert.Equal(0.7f, reused.Volume);
+
+        // What the first player does to its old one-shot no longer reaches the voice.
+        source.Volume = 0.2f;
+        source.Pause();
+        Assert.False(source.IsPaused);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0.7f, reused.Volume);
+        Assert.True(reused.IsPlaying);
+        Assert.True(other.IsPlaying);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private WeakReference PlayFreshClip(bool loop, bool stop)
     {

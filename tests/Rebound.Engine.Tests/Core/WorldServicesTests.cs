@@ -23,7 +23,7 @@ public class WorldServicesTests
     private sealed class SilentBackend : IAudioBackend
     {
         public bool IsAudible => false;
-        public IAudioVoice Play(AudioClip clip, float volume, bool loop) => throw new NotSupportedException();
+        public AudioVoice Play(AudioClip clip, float volume, bool loop) => throw new NotSupportedException();
         public void Update() { }
     }
 

@@ -24,6 +24,10 @@ public class SteadyFrameAllocationTests : IDisposable
         Rng.Shared = new Rng(11);
         Log.EchoToConsole = false;
         host = new HeadlessHost(1f / 60f, draw: true);
+        // The bounce sound is spaced out on the wall clock: here it follows the game's clock, so a loaded machine
+        // plays the same sounds as a quiet one (and the players and voices they need are made in the warm-up).
+        var start = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        WallClock.Set(() => start.AddSeconds(host.Elapsed));
         scene = GameScene.Build(host.World);
         host.RunFrames(2);
     }
@@ -95,13 +99,12 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(thrown > 100, $"only {thrown} balls landed and were thrown back in the measured frames");
         Assert.True(beamsSeen > 0, "no ray beam was shown in the measured frames");
         Assert.True(scene.Board.AllBlockDatas.All(r => r.All(c => c.remainLife != 0 || c.allLife != Life)), "a block was cleared");
-        // What is left is the voice the silent audio backend makes for each sound it plays (56 bytes; how many
-        // bounces sound depends on the wall clock), and under a kilobyte in all on two or three frames (not yet
-        // traced): hits, landings, relaunches and the ray effects themselves allocate nothing.
+        // Nothing, sounds included: the silent backend starts a sound on a voice whose sound ended.
         long total = allocated.Sum(a => a.Bytes), sounds = audio.Played - played;
         Assert.True(raysPassed > 50, $"only {raysPassed} rays passed");
-        Assert.True(total <= 56 * sounds + 1024, $"{total} bytes in 600 frames ({sounds} sounds), {allocated.Count} frames allocated: " +
-                                               string.Join(", ", allocated.Take(10).Select(a => $"frame {a.Frame}: {a.Bytes} B")) + "; logged: " + string.Join(" | ", logged.Take(5)));
+        Assert.True(sounds > 20, $"only {sounds} sounds played in the measured frames");
+        Assert.True(total == 0, $"{total} bytes in 600 frames ({sounds} sounds), {allocated.Count} frames allocated: " +
+                                string.Join(", ", allocated.Take(10).Select(a => $"frame {a.Frame}: {a.Bytes} B")) + "; logged: " + string.Join(" | ", logged.Take(5)));
     }
 
     private static void PassRay(List<Block> rays, List<Ball> balls, int frame) =>

@@ -60,6 +60,12 @@ namespace TavoGames.ad
             }
             slot.loading = true;
             if (listener != null) slot.waiting.Add(listener);
+            FinishLater(world, slot, code);
+        }
+
+        // Apart from Load: the callback's capture is made only when a load starts, not on every request for a ready ad.
+        private static void FinishLater(World world, AdSlot slot, string code)
+        {
             world.Delay(DesktopAdSettings.LoadSeconds, () =>
             {
                 slot.loading = false;

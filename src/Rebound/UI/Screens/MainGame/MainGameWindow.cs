@@ -193,9 +193,13 @@ public class MainGameWindow : WindowBase
         img.Color = new Color(1, 1, 1, 0);
         // One tween kept and played again: the speed-ups of a long round allocate nothing.
         if (speedTipsAnim is Tweener<float> { IsActive: true } blink) blink.Replay(0f, 1f);
-        else speedTipsAnim = img.FadeTo(1f, 0.1f).SetLoops(3, LoopType.Restart).SetAutoKill(false)
-            .OnComplete(() => { if (img.IsAlive) img.Enabled = false; });
+        else speedTipsAnim = BlinkSpeedTips(img);
     }
+
+    // Apart from ShowSpeedTips: the callback's capture of the picture is made with the tween, not on every speed-up.
+    private static Tweener<float> BlinkSpeedTips(Image img) =>
+        img.FadeTo(1f, 0.1f).SetLoops(3, LoopType.Restart).SetAutoKill(false)
+            .OnComplete(() => { if (img.IsAlive) img.Enabled = false; });
 
     public void CheckGuideTips()
     {
