@@ -126,6 +126,7 @@ public static class DesktopLauncher
         PaintCache.Enable(Rebound.Engine.Platform.DataPaths.Combine("PaintCache"), typeof(SpriteBook).Assembly, typeof(PaintCache).Assembly);
         // One world in the window, whose textures let their pixels go once uploaded: keep no second copy for others.
         SpriteFactory.SharePaintedPixels = false;
+        SpriteFactory.PaintOnWorkers = true;
         SpriteBook.Prefetch(ImageManager.PaintedSpriteKeys());
     }
 

@@ -100,8 +100,27 @@ public static class SpriteFactory
     {
         if (SharePaintedPixels) return new Texture(width, height, () => Copy(SharedPixels(paintedKey, width, height, paint)), name);
         if (PaintCache.Has(paintedKey, width, height)) return new Texture(width, height, () => PaintCache.GetOrPaint(paintedKey, width, height, paint), name);
+        if (PaintOnWorkers && PaintCache.Folder != null)
+        {
+            // Painted (and stored) on a worker; the first read waits for it and reads it back. A painter that failed
+            // there paints again at that read, and fails where it is read, as it would have here.
+            var painting = Task.Run(() => { PaintCache.GetOrPaint(paintedKey, width, height, paint); });
+            return new Texture(width, height, () =>
+            {
+                try { painting.Wait(); } catch (AggregateException) { }
+                return PaintCache.GetOrPaint(paintedKey, width, height, paint);
+            }, name);
+        }
         return new Texture(PaintCache.GetOrPaint(paintedKey, width, height, paint), name);
     }
+
+    /// <summary>
+    /// Whether a picture that is neither shared nor kept on disk yet is painted on a worker into the paint cache, its
+    /// texture's first read waiting for it (set by the window, whose renderer reads pixels at a texture's first draw):
+    /// building a window, ahead or on opening, then paints nothing on the game's thread, and a first start paints its
+    /// first screen's pictures side by side. Off, such a picture is painted when its texture is made.
+    /// </summary>
+    public static bool PaintOnWorkers { get; set; }
 
     private static PixelBuffer SharedPixels(string paintedKey, int w, int h, Func<PixelBuffer> paint) =>
         painted.GetOrAdd((paintedKey, w, h), static (k, paint) => PaintCache.GetOrPaint(k.Key, k.Width, k.Height, paint), paint);

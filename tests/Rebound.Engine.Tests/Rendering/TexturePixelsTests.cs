@@ -15,6 +15,7 @@ public sealed class TexturePixelsTests : IDisposable
     public void Dispose()
     {
         SpriteFactory.SharePaintedPixels = true;
+        SpriteFactory.PaintOnWorkers = false;
         Screen.PixelDensity = density;
         SpriteFactory.Clear();
     }
@@ -79,6 +80,42 @@ public sealed class TexturePixelsTests : IDisposable
             Assert.True(readBack.Texture.PixelsPending); // nothing read while it is not drawn
             Assert.Equal(painted.Texture.Pixels.Rgba, readBack.Texture.Pixels.Rgba);
             Assert.Equal(1, paints); // read from disk, not painted again
+        }
+        finally
+        {
+            PaintCache.Disable();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_window_paints_a_new_picture_on_a_worker_and_its_first_read_waits_for_it()
+    {
+        SpriteFactory.SharePaintedPixels = false;
+        SpriteFactory.PaintOnWorkers = true;
+        Screen.PixelDensity = 1;
+        var root = Directory.CreateTempSubdirectory("rebound-paint-").FullName;
+        PaintCache.Enable(root, typeof(TexturePixelsTests).Assembly);
+        try
+        {
+            int game = Environment.CurrentManagedThreadId, paintedOn = game;
+            using var release = new ManualResetEventSlim();
+            string key = $"test:worker:{Guid.NewGuid():N}";
+            var sprite = SpriteFactory.Get(key, 8, 8, p =>
+            {
+                paintedOn = Environment.CurrentManagedThreadId;
+                release.Wait(TimeSpan.FromSeconds(10)); // still painting when the sprite is handed out
+                p.Fill(Shapes.Circle(4, 4, 3), Color.Red);
+            });
+            Assert.True(sprite.Texture.PixelsPending);
+            release.Set();
+            Assert.True(sprite.Texture.Pixels.GetColor(4, 4).R > 0.99f); // waits for the worker, then reads it back
+            Assert.NotEqual(game, paintedOn);
+            Assert.True(PaintCache.Has(key + "@1", 8, 8));
+
+            // A painter that fails on the worker fails where its picture is read.
+            var broken = SpriteFactory.Get($"test:worker-broken:{Guid.NewGuid():N}", 8, 8, _ => throw new InvalidOperationException("broken art"));
+            Assert.Throws<InvalidOperationException>(() => broken.Texture.Pixels);
         }
         finally
         {
