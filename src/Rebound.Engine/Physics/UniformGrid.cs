@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Rebound.Engine.Physics;
 
@@ -25,7 +26,7 @@ internal sealed class UniformGrid
 {
     private const int MaxCells = 1 << 18;
     private const int MaxCellsPerCollider = 64;
-    private const int RectWalkCells = 16;
+    private const int RectWalkCells = 4;
 
     private readonly float cellSize, inv;
     private float ox, oy;
@@ -41,11 +42,15 @@ internal sealed class UniformGrid
     private int[] sProxy = Array.Empty<int>();
     private int poolUsed, poolLive;
 
-    // Each member's query stamp by its proxy.
-    private int[] pStamp = new int[64];
+    // Each member's query stamp by its proxy, and the proxies of the slots a query's cell visits kept.
+    private int[] pStamp = new int[64], met = new int[64];
 
     private readonly List<PhysicsCollider> members = new();
     private readonly List<PhysicsCollider> overflow = new();
+    // The overflow colliders' bounds in the slots' form (a multiple of Lanes, the rest inverted), rebuilt by the
+    // first query after the list changed: one SIMD test takes the walls of a board.
+    private float[] oMinX = Array.Empty<float>(), oMinY = Array.Empty<float>(), oMaxX = Array.Empty<float>(), oMaxY = Array.Empty<float>();
+    private bool overflowDirty;
 
     private PhysicsCollider[] candidates = new PhysicsCollider[64];
     private int candidateCount;
@@ -113,6 +118,7 @@ internal sealed class UniformGrid
         foreach (var c in members) c.proxy = -1;
         members.Clear();
         overflow.Clear();
+        overflowDirty = true;
         w = h = 0;
         cellStart = cellCount = cellCap = Array.Empty<int>();
         poolUsed = poolLive = 0;
@@ -184,7 +190,13 @@ internal sealed class UniformGrid
     public void GatherSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
         BeginSweep(o, d, length, r, layerMask, triggers);
-        while (NextSlab(float.PositiveInfinity)) { }
+        if (!walking) return;
+        // Every slab of a long sweep in one pass, the candidates made once at the end.
+        walking = false;
+        int nf = 0;
+        for (int at = walkAt, end = walkEnd + walkStep; at != end; at += walkStep)
+            if (SlabCells(at, out int x0, out int y0, out int x1, out int y1)) nf = VisitCells(x0, y0, x1, y1, nf);
+        Flush(nf);
     }
 
     // The ordered walk of a long sweep: the cells along the ray one column (or row) of the major axis at a time, in
@@ -222,7 +234,7 @@ internal sealed class UniformGrid
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) <= RectWalkCells)
         {
             test = new SlotTest(box, true, o, lineNormal, pad);
-            VisitRect(cx0, cy0, cx1, cy1);
+            Flush(VisitCells(cx0, cy0, cx1, cy1, 0));
             return;
         }
         // Long sweeps: clip the ray to the content grown by the padded radius (what lies beyond has only overflow
@@ -261,27 +273,41 @@ internal sealed class UniformGrid
             int at = walkAt;
             if (at == walkEnd + walkStep) { walking = false; return false; }
             walkAt += walkStep;
-            // The slab grown by the padded radius, as distances along the ray.
-            float a = walkFrom + at * cellSize;
-            float ta = a * walkInv, tb = (a + walkSpan) * walkInv;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            ta = MathF.Max(ta, walkT0);
-            tb = MathF.Min(tb, walkT1);
-            if (ta > limit) { walking = false; return false; }
-            if (ta > tb) continue;
-            if (walkByX)
-            {
-                float ya = walkO.Y + walkD.Y * ta, yb = walkO.Y + walkD.Y * tb;
-                VisitRect(at, CellY(MathF.Min(ya, yb) - walkR), at, CellY(MathF.Max(ya, yb) + walkR));
-            }
-            else
-            {
-                float xa = walkO.X + walkD.X * ta, xb = walkO.X + walkD.X * tb;
-                VisitRect(CellX(MathF.Min(xa, xb) - walkR), at, CellX(MathF.Max(xa, xb) + walkR), at);
-            }
+            if (!SlabCells(at, out int x0, out int y0, out int x1, out int y1, limit)) continue;
+            if (!walking) return false;
+            Flush(VisitCells(x0, y0, x1, y1, 0));
             return true;
         }
         return false;
+    }
+
+    // The cells of slab `at` that the swept circle may reach: false when it reaches none. A slab entered only after
+    // `limit` ends the walk.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SlabCells(int at, out int x0, out int y0, out int x1, out int y1, float limit = float.PositiveInfinity)
+    {
+        // The slab grown by the padded radius, as distances along the ray.
+        float a = walkFrom + at * cellSize;
+        float ta = a * walkInv, tb = (a + walkSpan) * walkInv;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        ta = MathF.Max(ta, walkT0);
+        tb = MathF.Min(tb, walkT1);
+        x0 = y0 = x1 = y1 = at;
+        if (ta > limit) { walking = false; return true; }
+        if (ta > tb) return false;
+        if (walkByX)
+        {
+            float ya = walkO.Y + walkD.Y * ta, yb = walkO.Y + walkD.Y * tb;
+            y0 = CellY(MathF.Min(ya, yb) - walkR);
+            y1 = CellY(MathF.Max(ya, yb) + walkR);
+        }
+        else
+        {
+            float xa = walkO.X + walkD.X * ta, xb = walkO.X + walkD.X * tb;
+            x0 = CellX(MathF.Min(xa, xb) - walkR);
+            x1 = CellX(MathF.Max(xa, xb) + walkR);
+        }
+        return true;
     }
 
     /// <summary>Every accepted collider, for the brute-force path.</summary>
@@ -307,44 +333,133 @@ internal sealed class UniformGrid
             Array.Clear(pStamp);
             stamp = 1;
         }
-        foreach (var c in overflow) Consider(c);
+        if (overflow.Count > 0) ConsiderOverflow();
+    }
+
+    private void ConsiderOverflow()
+    {
+        if (overflowDirty) PackOverflow();
+        var test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(oMinX), minY = ref MemoryMarshal.GetArrayDataReference(oMinY);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(oMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(oMaxY);
+        var list = CollectionsMarshal.AsSpan(overflow);
+        for (int s = 0; s < list.Length; s += Lanes)
+        {
+            uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
+            while (bits != 0)
+            {
+                var c = list[s + BitOperations.TrailingZeroCount(bits)];
+                bits &= bits - 1;
+                if (Accepts(c, mask, hitTriggers)) Push(c);
+            }
+        }
+    }
+
+    private void PackOverflow()
+    {
+        overflowDirty = false;
+        int n = (overflow.Count + Lanes - 1) / Lanes * Lanes;
+        if (oMinX.Length < n)
+        {
+            oMinX = new float[n]; oMinY = new float[n]; oMaxX = new float[n]; oMaxY = new float[n];
+        }
+        Array.Fill(oMinX, float.PositiveInfinity); Array.Fill(oMinY, float.PositiveInfinity);
+        Array.Fill(oMaxX, float.NegativeInfinity); Array.Fill(oMaxY, float.NegativeInfinity);
+        for (int i = 0; i < overflow.Count; i++)
+        {
+            var b = overflow[i].bounds;
+            oMinX[i] = b.Min.X; oMinY[i] = b.Min.Y; oMaxX[i] = b.Max.X; oMaxY[i] = b.Max.Y;
+        }
     }
 
     private void GatherCells(in Aabb area)
     {
         if (!area.Overlaps(content)) return;
         test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
-        VisitRect(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
-                  CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)));
+        Flush(VisitCells(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
+                         CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)), 0));
     }
 
-    private void VisitRect(int x0, int y0, int x1, int y1)
+    // Tests the slots of every cell in the rectangle and appends the proxies of the slots kept to `met` after its first
+    // `n`, duplicates included; returns the new count. The kept lanes of each eight are packed with one permute and
+    // stored whole, so nothing branches on which lanes were kept.
+    private int VisitCells(int x0, int y0, int x1, int y1, int n)
     {
         ref readonly var test = ref this.test;
         ref float minX = ref MemoryMarshal.GetArrayDataReference(sMinX), minY = ref MemoryMarshal.GetArrayDataReference(sMinY);
         ref float maxX = ref MemoryMarshal.GetArrayDataReference(sMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(sMaxY);
-        var byProxy = CollectionsMarshal.AsSpan(members);
-        int st = stamp;
+        ref int proxyAt = ref MemoryMarshal.GetArrayDataReference(sProxy);
         for (int y = y0; y <= y1; y++)
         {
             int row = y * w;
             for (int x = x0; x <= x1; x++)
             {
                 int cell = row + x, s = cellStart[cell], end = s + cellCount[cell];
+                if (n + (end - s) + Lanes > met.Length) Array.Resize(ref met, 2 * met.Length + end - s + Lanes);
+                ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
                 for (; s < end; s += Lanes)
                 {
                     uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
+                    if (Avx2.IsSupported)
+                    {
+                        var packed = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref proxyAt, (nuint)s), PackOrder.Of(bits));
+                        packed.StoreUnsafe(ref metAt, (nuint)n);
+                        n += BitOperations.PopCount(bits);
+                        continue;
+                    }
                     while (bits != 0)
                     {
-                        int p = sProxy[s + BitOperations.TrailingZeroCount(bits)];
+                        Unsafe.Add(ref metAt, n++) = Unsafe.Add(ref proxyAt, s + BitOperations.TrailingZeroCount(bits));
                         bits &= bits - 1;
-                        if (pStamp[p] == st) continue;
-                        pStamp[p] = st;
-                        var c = byProxy[p];
-                        if (Accepts(c, mask, hitTriggers)) Push(c);
                     }
                 }
             }
+        }
+        return n;
+    }
+
+    // The accepted members among the first `n` proxies of `met` become candidates, each once: a member met in an
+    // earlier cell of this query carries its stamp already (counted without a branch, which a block covering
+    // several cells would make unpredictable).
+    private void Flush(int n)
+    {
+        ref int stampOf = ref MemoryMarshal.GetArrayDataReference(pStamp);
+        ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
+        int st = stamp, fresh = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int p = Unsafe.Add(ref metAt, k);
+            ref int seen = ref Unsafe.Add(ref stampOf, p);
+            int isNew = seen != st ? 1 : 0;
+            seen = st;
+            Unsafe.Add(ref metAt, fresh) = p;
+            fresh += isNew;
+        }
+        var byProxy = CollectionsMarshal.AsSpan(members);
+        foreach (int p in new ReadOnlySpan<int>(met, 0, fresh))
+        {
+            var c = byProxy[p];
+            if (Accepts(c, mask, hitTriggers)) Push(c);
+        }
+    }
+
+    // For each mask of eight lanes, the permute that moves the kept lanes to the front in order.
+    private static class PackOrder
+    {
+        private static readonly int[] Table = Build();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static Vector256<int> Of(uint bits) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(Table), (nuint)(bits * 8));
+
+        private static int[] Build()
+        {
+            var t = new int[256 * 8];
+            for (int m = 0; m < 256; m++)
+            {
+                int k = 0;
+                for (int lane = 0; lane < 8; lane++) if ((m & 1 << lane) != 0) t[m * 8 + k++] = lane;
+            }
+            return t;
         }
     }
 
@@ -393,14 +508,6 @@ internal sealed class UniformGrid
             keep &= Vector128.LessThanOrEqual(offset, reach.GetLower() + (hx - lx) * 0.5f * anx.GetLower() + (hy - ly) * 0.5f * any.GetLower());
             return keep.ExtractMostSignificantBits();
         }
-    }
-
-    // Overflow colliders are in no cell, so they need no stamp.
-    private void Consider(PhysicsCollider c)
-    {
-        if (!c.bounds.Overlaps(box)) return;
-        if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) return;
-        if (Accepts(c, mask, hitTriggers)) Push(c);
     }
 
     private void Push(PhysicsCollider c)
@@ -455,6 +562,7 @@ internal sealed class UniformGrid
     {
         c.inOverflow = true;
         overflow.Add(c);
+        overflowDirty = true;
     }
 
     private void Unplace(PhysicsCollider c)
@@ -463,6 +571,7 @@ internal sealed class UniformGrid
         {
             overflow.Remove(c);
             c.inOverflow = false;
+            overflowDirty = true;
             return;
         }
         for (int y = c.cellMinY; y <= c.cellMaxY; y++)
@@ -551,6 +660,7 @@ internal sealed class UniformGrid
         content = Empty;
         // Everything filed in cells is filed again in the new layout; overflow colliders get a new chance.
         overflow.Clear();
+        overflowDirty = true;
         foreach (var m in members)
         {
             if (ReferenceEquals(m, pendingPlace)) continue;
