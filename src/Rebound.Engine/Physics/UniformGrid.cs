@@ -50,28 +50,25 @@ internal sealed class UniformGrid
     // The overflow colliders' bounds in the slots' form (a multiple of Lanes, the rest inverted), rebuilt by the
     // first query after the list changed: one SIMD test takes the walls of a board.
     private float[] oMinX = Array.Empty<float>(), oMinY = Array.Empty<float>(), oMaxX = Array.Empty<float>(), oMaxY = Array.Empty<float>();
+    private int[] oProxy = Array.Empty<int>();
     private bool overflowDirty;
 
-    private PhysicsCollider[] candidates = new PhysicsCollider[64];
+    // The candidates by proxy: an int store needs no write barrier, which a reference stored in an array does.
+    private int[] candidates = new int[64];
     private int candidateCount;
     private int stamp;
 
-    // Per-gather filter and the swept bounds candidates must overlap.
+    // Per-gather filter, and the query's rejects made ready once for the overflow list and every cell it visits: the
+    // bounds candidates must overlap and, for sweeps, the reach from the swept circle's line. A candidate whose bounds
+    // lie farther than the reach from the line cannot be touched, however long the sweep; for long casts (the aim
+    // line) this rejects most of what the swept box around the ray lets through.
     private int mask;
     private bool hitTriggers;
-    private Aabb box;
-    // The query's rejects, made ready once per query for every cell it visits.
     private SlotTest test;
     // Holds the bounds of everything filed in cells since the last rebuild (it never shrinks): sweeps clip to it,
     // so a ray walks only the occupied part of the grid and a step in open space visits no cell.
     private Aabb content = Empty;
     private static readonly Aabb Empty = new(new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
-    // For sweeps: the swept circle's line (a point on it and its unit normal) and the reach from it. A candidate
-    // whose bounds lie farther than the reach from the line cannot be touched, however long the sweep; for long
-    // casts (the aim line) this rejects most of what the swept box around the ray lets through.
-    private bool lineReject;
-    private Vector2 lineOrigin, lineNormal;
-    private float lineReach;
 
     public UniformGrid(float cellSize)
     {
@@ -83,9 +80,8 @@ internal sealed class UniformGrid
     public float CellSize => cellSize;
     public List<PhysicsCollider> Members => members;
     public int OverflowCount => overflow.Count;
-    public ReadOnlySpan<PhysicsCollider> Candidates => new(candidates, 0, candidateCount);
     public int CandidateCount => candidateCount;
-    public PhysicsCollider Candidate(int i) => candidates[i];
+    public PhysicsCollider Candidate(int i) => members[candidates[i]];
 
     public void Add(PhysicsCollider c)
     {
@@ -108,6 +104,7 @@ internal sealed class UniformGrid
         {
             pStamp[i] = pStamp[end];
             if (!last.inOverflow) Relabel(last, end);
+            else overflowDirty = true;
         }
         members.RemoveAt(end);
         c.proxy = -1;
@@ -179,24 +176,32 @@ internal sealed class UniformGrid
     /// <summary>Collects the accepted colliders whose bounds overlap <paramref name="area"/>.</summary>
     public void GatherArea(in Aabb area, int layerMask, bool triggers)
     {
-        lineReject = false;
         walking = false;
-        Begin(area, layerMask, triggers);
-        if (w == 0) return;
-        GatherCells(area);
+        Begin(area, false, default, default, 0f, layerMask, triggers);
+        int n = 0;
+        if (w > 0 && area.Overlaps(content))
+            n = VisitCells(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
+                           CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)), 0);
+        Flush(VisitOverflow(n));
     }
 
     /// <summary>Collects the accepted colliders that a circle of radius r swept along o + d·t, t in [0, length], may touch.</summary>
+    // Kept out of its callers (as StartSweep): inlined into a query, it would take the room its exact tests need.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void GatherSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
-        BeginSweep(o, d, length, r, layerMask, triggers);
-        if (!walking) return;
-        // Every slab of a long sweep in one pass, the candidates made once at the end.
-        walking = false;
-        int nf = 0;
-        for (int at = walkAt, end = walkEnd + walkStep; at != end; at += walkStep)
-            if (SlabCells(at, out int x0, out int y0, out int x1, out int y1)) nf = VisitCells(x0, y0, x1, y1, nf);
-        Flush(nf);
+        int n = StartSweep(o, d, length, r, layerMask, triggers);
+        if (n < 0) return;
+        if (walking)
+        {
+            // Every slab of a long sweep in one pass.
+            walking = false;
+            for (int at = walkAt, end = walkEnd + walkStep; at != end; at += walkStep)
+                if (SlabCells(at, out int x0, out int y0, out int x1, out int y1)) n = VisitSlab(x0, y0, x1, y1, n);
+        }
+        // The overflow colliders (a board's walls) last: the cells' candidates come roughly nearest first, and the
+        // walls a ray leaves by lie beyond them, so the contacts are nearly in order for their sort.
+        Flush(VisitOverflow(n));
     }
 
     // The ordered walk of a long sweep: the cells along the ray one column (or row) of the major axis at a time, in
@@ -213,53 +218,58 @@ internal sealed class UniformGrid
     /// </summary>
     public void BeginSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
+        int n = StartSweep(o, d, length, r, layerMask, triggers);
+        if (n >= 0) Flush(VisitOverflow(n));
+    }
+
+    // The start of a sweep without its overflow colliders: the number of kept slots it left in `met` (a short
+    // sweep's cells), or -1 when it gathered everything as an area.
+    // Kept out of its callers: inlined into a query, it would take the room the exact tests need.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int StartSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
+    {
         walking = false;
         float pad = r + LineMargin;
         if (d == Vector2.Zero || length <= 0f)
         {
             GatherArea(new Aabb(o - new Vector2(pad), o + new Vector2(pad)), layerMask, triggers);
-            return;
+            return -1;
         }
-        lineReject = true;
-        lineOrigin = o;
-        lineNormal = new Vector2(-d.Y, d.X);
-        lineReach = pad;
         var far = o + d * (float.IsPositiveInfinity(length) ? 1e30f : length);
-        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad)), layerMask, triggers);
-        if (!box.Overlaps(content)) return;
+        var box = new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad));
+        Begin(box, true, o, new Vector2(-d.Y, d.X), pad, layerMask, triggers);
+        if (!box.Overlaps(content)) return 0;
 
         // A short sweep (the ball's step) visits the cells its box covers within the content, no clipping needed.
         int cx0 = CellX(MathF.Max(box.Min.X, content.Min.X)), cx1 = CellX(MathF.Min(box.Max.X, content.Max.X));
         int cy0 = CellY(MathF.Max(box.Min.Y, content.Min.Y)), cy1 = CellY(MathF.Min(box.Max.Y, content.Max.Y));
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) <= RectWalkCells)
         {
-            test = new SlotTest(box, true, o, lineNormal, pad);
-            Flush(VisitCells(cx0, cy0, cx1, cy1, 0));
-            return;
+            return VisitCells(cx0, cy0, cx1, cy1, 0);
         }
         // Long sweeps: clip the ray to the content grown by the padded radius (what lies beyond has only overflow
         // colliders), then walk the major axis one column (or row) at a time and visit only the cells the grown
-        // segment covers within it.
-        float t0 = 0f, t1 = length;
-        if (!Clip(o.X, d.X, content.Min.X - pad, content.Max.X + pad, ref t0, ref t1)
-            || !Clip(o.Y, d.Y, content.Min.Y - pad, content.Max.Y + pad, ref t0, ref t1)) return;
-        var p0 = o + d * t0;
-        var p1 = o + d * (float.IsPositiveInfinity(t1) ? 0f : t1);
-        box = new Aabb(Vector2.Min(p0, p1) - new Vector2(pad), Vector2.Max(p0, p1) + new Vector2(pad));
-        test = new SlotTest(box, true, o, lineNormal, pad);
-        cx0 = CellX(box.Min.X); cx1 = CellX(box.Max.X); cy0 = CellY(box.Min.Y); cy1 = CellY(box.Max.Y);
+        // segment covers within it. The slots take the whole sweep's box, as the overflow colliders do: a box clipped
+        // to the content would be tighter only where the line reject already cuts.
+        float t0 = 0f, t1 = length, invX = 1f / d.X, invY = 1f / d.Y;
+        if (!Clip(o.X, d.X, invX, content.Min.X - pad, content.Max.X + pad, ref t0, ref t1)
+            || !Clip(o.Y, d.Y, invY, content.Min.Y - pad, content.Max.Y + pad, ref t0, ref t1)) return 0;
         walking = true;
         walkByX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
         float along = walkByX ? d.X : d.Y;
         bool forward = along > 0f;
-        int lo = walkByX ? cx0 : cy0, hi = walkByX ? cx1 : cy1;
-        walkAt = forward ? lo : hi;
-        walkEnd = forward ? hi : lo;
+        // The major axis's cells from the clipped segment's ends, grown by the padded radius.
+        float e0 = (walkByX ? o.X : o.Y) + along * t0, e1 = (walkByX ? o.X : o.Y) + along * (float.IsPositiveInfinity(t1) ? 0f : t1);
+        float lo = MathF.Min(e0, e1) - pad, hi = MathF.Max(e0, e1) + pad;
+        int clo = walkByX ? CellX(lo) : CellY(lo), chi = walkByX ? CellX(hi) : CellY(hi);
+        walkAt = forward ? clo : chi;
+        walkEnd = forward ? chi : clo;
         walkStep = forward ? 1 : -1;
         walkO = o; walkD = d; walkR = pad; walkT0 = t0; walkT1 = t1;
-        walkInv = 1f / along;
+        walkInv = walkByX ? invX : invY;
         walkFrom = (walkByX ? ox - o.X : oy - o.Y) - pad;
         walkSpan = cellSize + 2f * pad;
+        return 0;
     }
 
     /// <summary>
@@ -275,7 +285,7 @@ internal sealed class UniformGrid
             walkAt += walkStep;
             if (!SlabCells(at, out int x0, out int y0, out int x1, out int y1, limit)) continue;
             if (!walking) return false;
-            Flush(VisitCells(x0, y0, x1, y1, 0));
+            Flush(VisitSlab(x0, y0, x1, y1, 0));
             return true;
         }
         return false;
@@ -322,97 +332,95 @@ internal sealed class UniformGrid
     public static bool Accepts(PhysicsCollider c, int layerMask, bool triggers) =>
         c.Enabled && Layers.Contains(layerMask, c.Layer) && (triggers || !c.IsTrigger);
 
-    private void Begin(in Aabb area, int layerMask, bool triggers)
+    // Starts a query: its filter, its rejects (the box, and for a sweep the reach from its line) and a new stamp.
+    private void Begin(in Aabb area, bool line, Vector2 lineOrigin, Vector2 lineNormal, float lineReach, int layerMask, bool triggers)
     {
         candidateCount = 0;
         mask = layerMask;
         hitTriggers = triggers;
-        box = area;
+        test = new SlotTest(area, line, lineOrigin, lineNormal, lineReach);
         if (++stamp == int.MaxValue)
         {
             Array.Clear(pStamp);
             stamp = 1;
         }
-        if (overflow.Count > 0) ConsiderOverflow();
     }
 
-    private void ConsiderOverflow()
+    // The overflow colliders' slots, as a cell's: see VisitCells.
+    private int VisitOverflow(int n)
     {
+        if (overflow.Count == 0) return n;
         if (overflowDirty) PackOverflow();
-        var test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(oMinX), minY = ref MemoryMarshal.GetArrayDataReference(oMinY);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(oMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(oMaxY);
-        var list = CollectionsMarshal.AsSpan(overflow);
-        for (int s = 0; s < list.Length; s += Lanes)
-        {
-            uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
-            while (bits != 0)
-            {
-                var c = list[s + BitOperations.TrailingZeroCount(bits)];
-                bits &= bits - 1;
-                if (Accepts(c, mask, hitTriggers)) Push(c);
-            }
-        }
+        return Keep(oMinX, oMinY, oMaxX, oMaxY, oProxy, 0, oMinX.Length, n);
     }
 
     private void PackOverflow()
     {
         overflowDirty = false;
         int n = (overflow.Count + Lanes - 1) / Lanes * Lanes;
-        if (oMinX.Length < n)
+        if (oMinX.Length != n)
         {
             oMinX = new float[n]; oMinY = new float[n]; oMaxX = new float[n]; oMaxY = new float[n];
+            oProxy = new int[n];
         }
         Array.Fill(oMinX, float.PositiveInfinity); Array.Fill(oMinY, float.PositiveInfinity);
         Array.Fill(oMaxX, float.NegativeInfinity); Array.Fill(oMaxY, float.NegativeInfinity);
+        Array.Fill(oProxy, -1);
         for (int i = 0; i < overflow.Count; i++)
         {
-            var b = overflow[i].bounds;
-            oMinX[i] = b.Min.X; oMinY[i] = b.Min.Y; oMaxX[i] = b.Max.X; oMaxY[i] = b.Max.Y;
+            var c = overflow[i];
+            oMinX[i] = c.bounds.Min.X; oMinY[i] = c.bounds.Min.Y; oMaxX[i] = c.bounds.Max.X; oMaxY[i] = c.bounds.Max.Y;
+            oProxy[i] = c.proxy;
         }
     }
 
-    private void GatherCells(in Aabb area)
-    {
-        if (!area.Overlaps(content)) return;
-        test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
-        Flush(VisitCells(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
-                         CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)), 0));
-    }
-
     // Tests the slots of every cell in the rectangle and appends the proxies of the slots kept to `met` after its first
-    // `n`, duplicates included; returns the new count. The kept lanes of each eight are packed with one permute and
-    // stored whole, so nothing branches on which lanes were kept.
+    // `n`, duplicates included; returns the new count.
     private int VisitCells(int x0, int y0, int x1, int y1, int n)
     {
-        ref readonly var test = ref this.test;
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(sMinX), minY = ref MemoryMarshal.GetArrayDataReference(sMinY);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(sMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(sMaxY);
-        ref int proxyAt = ref MemoryMarshal.GetArrayDataReference(sProxy);
         for (int y = y0; y <= y1; y++)
+            for (int cell = y * w + x0, last = y * w + x1; cell <= last; cell++)
+                n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        return n;
+    }
+
+    // A slab's cells (one column or row) in the order the ray crosses them, so that its candidates come roughly
+    // nearest first and their contacts need little sorting.
+    private int VisitSlab(int x0, int y0, int x1, int y1, int n)
+    {
+        int first = y0 * w + x0, last = y1 * w + x1, step = walkByX ? w : 1;
+        if (walkByX ? walkD.Y >= 0f : walkD.X >= 0f)
+            for (int cell = first; cell <= last; cell += step) n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        else
+            for (int cell = last; cell >= first; cell -= step) n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        return n;
+    }
+
+    // Appends the proxies of the slots in [s, end) that the query's test keeps to `met` after its first `n`; returns
+    // the new count. The kept lanes of each eight are packed with one permute and stored whole, so nothing branches on
+    // which lanes were kept.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Keep(float[] minXs, float[] minYs, float[] maxXs, float[] maxYs, int[] proxies, int s, int end, int n)
+    {
+        if (n + (end - s) + Lanes > met.Length) Array.Resize(ref met, 2 * met.Length + end - s + Lanes);
+        ref readonly var test = ref this.test;
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(minXs), minY = ref MemoryMarshal.GetArrayDataReference(minYs);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(maxXs), maxY = ref MemoryMarshal.GetArrayDataReference(maxYs);
+        ref int proxyAt = ref MemoryMarshal.GetArrayDataReference(proxies);
+        ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
+        for (; s < end; s += Lanes)
         {
-            int row = y * w;
-            for (int x = x0; x <= x1; x++)
+            uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
+            if (Avx2.IsSupported)
             {
-                int cell = row + x, s = cellStart[cell], end = s + cellCount[cell];
-                if (n + (end - s) + Lanes > met.Length) Array.Resize(ref met, 2 * met.Length + end - s + Lanes);
-                ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
-                for (; s < end; s += Lanes)
-                {
-                    uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
-                    if (Avx2.IsSupported)
-                    {
-                        var packed = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref proxyAt, (nuint)s), PackOrder.Of(bits));
-                        packed.StoreUnsafe(ref metAt, (nuint)n);
-                        n += BitOperations.PopCount(bits);
-                        continue;
-                    }
-                    while (bits != 0)
-                    {
-                        Unsafe.Add(ref metAt, n++) = Unsafe.Add(ref proxyAt, s + BitOperations.TrailingZeroCount(bits));
-                        bits &= bits - 1;
-                    }
-                }
+                Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref proxyAt, (nuint)s), PackOrder.Of(bits)).StoreUnsafe(ref metAt, (nuint)n);
+                n += BitOperations.PopCount(bits);
+                continue;
+            }
+            while (bits != 0)
+            {
+                Unsafe.Add(ref metAt, n++) = Unsafe.Add(ref proxyAt, s + BitOperations.TrailingZeroCount(bits));
+                bits &= bits - 1;
             }
         }
         return n;
@@ -435,12 +443,16 @@ internal sealed class UniformGrid
             Unsafe.Add(ref metAt, fresh) = p;
             fresh += isNew;
         }
+        if (candidateCount + fresh > candidates.Length) Array.Resize(ref candidates, 2 * (candidateCount + fresh));
         var byProxy = CollectionsMarshal.AsSpan(members);
+        ref int candidateAt = ref MemoryMarshal.GetArrayDataReference(candidates);
+        int count = candidateCount;
         foreach (int p in new ReadOnlySpan<int>(met, 0, fresh))
         {
-            var c = byProxy[p];
-            if (Accepts(c, mask, hitTriggers)) Push(c);
+            Unsafe.Add(ref candidateAt, count) = p;
+            count += Accepts(byProxy[p], mask, hitTriggers) ? 1 : 0;
         }
+        candidateCount = count;
     }
 
     // For each mask of eight lanes, the permute that moves the kept lanes to the front in order.
@@ -513,16 +525,16 @@ internal sealed class UniformGrid
     private void Push(PhysicsCollider c)
     {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        candidates[candidateCount++] = c;
+        candidates[candidateCount++] = c.proxy;
     }
 
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - ox) * inv), 0, w - 1);
     private int CellY(float y) => Math.Clamp((int)MathF.Floor((y - oy) * inv), 0, h - 1);
 
-    private static bool Clip(float o, float d, float lo, float hi, ref float tmin, ref float tmax)
+    private static bool Clip(float o, float d, float inv, float lo, float hi, ref float tmin, ref float tmax)
     {
         if (d == 0f) return o >= lo && o <= hi;
-        float t1 = (lo - o) / d, t2 = (hi - o) / d;
+        float t1 = (lo - o) * inv, t2 = (hi - o) * inv;
         if (t1 > t2) (t1, t2) = (t2, t1);
         if (t1 > tmin) tmin = t1;
         if (t2 < tmax) tmax = t2;
