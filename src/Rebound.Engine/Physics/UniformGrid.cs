@@ -17,10 +17,11 @@ namespace Rebound.Engine.Physics;
 ///
 /// The grid covers the content's bounds and grows (rebuilding, which is rare) when a collider lands
 /// outside. Colliders too big for cells (walls spanning dozens of cells) or too far out to grow to go on a
-/// short overflow list that every query tests directly.
+/// short overflow list, its bounds kept in the slots' form, that every query tests with the same SIMD reject.
 ///
-/// Candidates are de-duplicated with a per-query stamp for each collider (by its index, its proxy), so queries
-/// are single-threaded.
+/// A query packs the indexes (proxies) of the slots it keeps into one list, a block once for each cell it was met
+/// in, and only then drops the repeats with a per-query stamp for each collider, counted without a branch, so
+/// queries are single-threaded.
 /// </summary>
 internal sealed class UniformGrid
 {
