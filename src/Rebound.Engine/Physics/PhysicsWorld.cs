@@ -105,10 +105,9 @@ public sealed class PhysicsWorld
         Gather(origin, radius, d, distance, layerMask);
         // The contacts are sorted as plain keys (no references to move) and only then made into hits.
         int n = 0;
-        var candidates = grid.Candidates;
-        for (int i = 0; i < candidates.Length; i++)
+        for (int i = 0, count = grid.CandidateCount; i < count; i++)
         {
-            var c = candidates[i];
+            var c = grid.Candidate(i);
             if (!ShapeQueries.CircleCast(c, origin, radius, d, distance, out float t, out var point, out var normal)) continue;
             if (n == contacts.Length) Array.Resize(ref contacts, 2 * n);
             contacts[n++] = new Contact(t, c.order, i, point, normal);
@@ -117,7 +116,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             ref var h = ref contacts[k];
-            results.Add(MakeHit(candidates[h.Candidate], origin, d, h.T, distance, h.Point, h.Normal));
+            results.Add(MakeHit(grid.Candidate(h.Candidate), origin, d, h.T, distance, h.Point, h.Normal));
         }
         return results.Count;
     }
@@ -206,8 +205,11 @@ public sealed class PhysicsWorld
         PrepareOverlap(center, radius);
         Gather(center, radius, Vector2.Zero, 0f, layerMask);
         PhysicsCollider? best = null;
-        foreach (var c in grid.Candidates)
+        for (int i = 0, count = grid.CandidateCount; i < count; i++)
+        {
+            var c = grid.Candidate(i);
             if ((best == null || c.order < best.order) && ShapeQueries.Overlaps(c, center, radius)) best = c;
+        }
         return best;
     }
 
@@ -218,8 +220,11 @@ public sealed class PhysicsWorld
         results.Clear();
         PrepareOverlap(center, radius);
         Gather(center, radius, Vector2.Zero, 0f, layerMask);
-        foreach (var c in grid.Candidates)
+        for (int i = 0, count = grid.CandidateCount; i < count; i++)
+        {
+            var c = grid.Candidate(i);
             if (ShapeQueries.Overlaps(c, center, radius)) results.Add(c);
+        }
         var span = CollectionsMarshal.AsSpan(results);
         for (int i = 1; i < span.Length; i++)
         {

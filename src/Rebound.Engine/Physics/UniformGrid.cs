@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Rebound.Engine.Physics;
 
@@ -16,16 +17,17 @@ namespace Rebound.Engine.Physics;
 ///
 /// The grid covers the content's bounds and grows (rebuilding, which is rare) when a collider lands
 /// outside. Colliders too big for cells (walls spanning dozens of cells) or too far out to grow to go on a
-/// short overflow list that every query tests directly.
+/// short overflow list, its bounds kept in the slots' form, that every query tests with the same SIMD reject.
 ///
-/// Candidates are de-duplicated with a per-query stamp for each collider (by its index, its proxy), so queries
-/// are single-threaded.
+/// A query packs the indexes (proxies) of the slots it keeps into one list, a block once for each cell it was met
+/// in, and only then drops the repeats with a per-query stamp for each collider, counted without a branch, so
+/// queries are single-threaded.
 /// </summary>
 internal sealed class UniformGrid
 {
     private const int MaxCells = 1 << 18;
     private const int MaxCellsPerCollider = 64;
-    private const int RectWalkCells = 16;
+    private const int RectWalkCells = 4;
 
     private readonly float cellSize, inv;
     private float ox, oy;
@@ -41,32 +43,33 @@ internal sealed class UniformGrid
     private int[] sProxy = Array.Empty<int>();
     private int poolUsed, poolLive;
 
-    // Each member's query stamp by its proxy.
-    private int[] pStamp = new int[64];
+    // Each member's query stamp by its proxy, and the proxies of the slots a query's cell visits kept.
+    private int[] pStamp = new int[64], met = new int[64];
 
     private readonly List<PhysicsCollider> members = new();
     private readonly List<PhysicsCollider> overflow = new();
+    // The overflow colliders' bounds in the slots' form (a multiple of Lanes, the rest inverted), rebuilt by the
+    // first query after the list changed: one SIMD test takes the walls of a board.
+    private float[] oMinX = Array.Empty<float>(), oMinY = Array.Empty<float>(), oMaxX = Array.Empty<float>(), oMaxY = Array.Empty<float>();
+    private int[] oProxy = Array.Empty<int>();
+    private bool overflowDirty;
 
-    private PhysicsCollider[] candidates = new PhysicsCollider[64];
+    // The candidates by proxy: an int store needs no write barrier, which a reference stored in an array does.
+    private int[] candidates = new int[64];
     private int candidateCount;
     private int stamp;
 
-    // Per-gather filter and the swept bounds candidates must overlap.
+    // Per-gather filter, and the query's rejects made ready once for the overflow list and every cell it visits: the
+    // bounds candidates must overlap and, for sweeps, the reach from the swept circle's line. A candidate whose bounds
+    // lie farther than the reach from the line cannot be touched, however long the sweep; for long casts (the aim
+    // line) this rejects most of what the swept box around the ray lets through.
     private int mask;
     private bool hitTriggers;
-    private Aabb box;
-    // The query's rejects, made ready once per query for every cell it visits.
     private SlotTest test;
     // Holds the bounds of everything filed in cells since the last rebuild (it never shrinks): sweeps clip to it,
     // so a ray walks only the occupied part of the grid and a step in open space visits no cell.
     private Aabb content = Empty;
     private static readonly Aabb Empty = new(new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
-    // For sweeps: the swept circle's line (a point on it and its unit normal) and the reach from it. A candidate
-    // whose bounds lie farther than the reach from the line cannot be touched, however long the sweep; for long
-    // casts (the aim line) this rejects most of what the swept box around the ray lets through.
-    private bool lineReject;
-    private Vector2 lineOrigin, lineNormal;
-    private float lineReach;
 
     public UniformGrid(float cellSize)
     {
@@ -78,9 +81,8 @@ internal sealed class UniformGrid
     public float CellSize => cellSize;
     public List<PhysicsCollider> Members => members;
     public int OverflowCount => overflow.Count;
-    public ReadOnlySpan<PhysicsCollider> Candidates => new(candidates, 0, candidateCount);
     public int CandidateCount => candidateCount;
-    public PhysicsCollider Candidate(int i) => candidates[i];
+    public PhysicsCollider Candidate(int i) => members[candidates[i]];
 
     public void Add(PhysicsCollider c)
     {
@@ -103,6 +105,7 @@ internal sealed class UniformGrid
         {
             pStamp[i] = pStamp[end];
             if (!last.inOverflow) Relabel(last, end);
+            else overflowDirty = true;
         }
         members.RemoveAt(end);
         c.proxy = -1;
@@ -113,6 +116,7 @@ internal sealed class UniformGrid
         foreach (var c in members) c.proxy = -1;
         members.Clear();
         overflow.Clear();
+        overflowDirty = true;
         w = h = 0;
         cellStart = cellCount = cellCap = Array.Empty<int>();
         poolUsed = poolLive = 0;
@@ -173,18 +177,32 @@ internal sealed class UniformGrid
     /// <summary>Collects the accepted colliders whose bounds overlap <paramref name="area"/>.</summary>
     public void GatherArea(in Aabb area, int layerMask, bool triggers)
     {
-        lineReject = false;
         walking = false;
-        Begin(area, layerMask, triggers);
-        if (w == 0) return;
-        GatherCells(area);
+        Begin(area, false, default, default, 0f, layerMask, triggers);
+        int n = 0;
+        if (w > 0 && area.Overlaps(content))
+            n = VisitCells(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
+                           CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)), 0);
+        Flush(VisitOverflow(n));
     }
 
     /// <summary>Collects the accepted colliders that a circle of radius r swept along o + d·t, t in [0, length], may touch.</summary>
+    // Kept out of its callers (as StartSweep): inlined into a query, it would take the room its exact tests need.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void GatherSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
-        BeginSweep(o, d, length, r, layerMask, triggers);
-        while (NextSlab(float.PositiveInfinity)) { }
+        int n = StartSweep(o, d, length, r, layerMask, triggers);
+        if (n < 0) return;
+        if (walking)
+        {
+            // Every slab of a long sweep in one pass.
+            walking = false;
+            for (int at = walkAt, end = walkEnd + walkStep; at != end; at += walkStep)
+                if (SlabCells(at, out int x0, out int y0, out int x1, out int y1)) n = VisitSlab(x0, y0, x1, y1, n);
+        }
+        // The overflow colliders (a board's walls) last: the cells' candidates come roughly nearest first, and the
+        // walls a ray leaves by lie beyond them, so the contacts are nearly in order for their sort.
+        Flush(VisitOverflow(n));
     }
 
     // The ordered walk of a long sweep: the cells along the ray one column (or row) of the major axis at a time, in
@@ -201,53 +219,58 @@ internal sealed class UniformGrid
     /// </summary>
     public void BeginSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
     {
+        int n = StartSweep(o, d, length, r, layerMask, triggers);
+        if (n >= 0) Flush(VisitOverflow(n));
+    }
+
+    // The start of a sweep without its overflow colliders: the number of kept slots it left in `met` (a short
+    // sweep's cells), or -1 when it gathered everything as an area.
+    // Kept out of its callers: inlined into a query, it would take the room the exact tests need.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int StartSweep(Vector2 o, Vector2 d, float length, float r, int layerMask, bool triggers)
+    {
         walking = false;
         float pad = r + LineMargin;
         if (d == Vector2.Zero || length <= 0f)
         {
             GatherArea(new Aabb(o - new Vector2(pad), o + new Vector2(pad)), layerMask, triggers);
-            return;
+            return -1;
         }
-        lineReject = true;
-        lineOrigin = o;
-        lineNormal = new Vector2(-d.Y, d.X);
-        lineReach = pad;
         var far = o + d * (float.IsPositiveInfinity(length) ? 1e30f : length);
-        Begin(new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad)), layerMask, triggers);
-        if (!box.Overlaps(content)) return;
+        var box = new Aabb(Vector2.Min(o, far) - new Vector2(pad), Vector2.Max(o, far) + new Vector2(pad));
+        Begin(box, true, o, new Vector2(-d.Y, d.X), pad, layerMask, triggers);
+        if (!box.Overlaps(content)) return 0;
 
         // A short sweep (the ball's step) visits the cells its box covers within the content, no clipping needed.
         int cx0 = CellX(MathF.Max(box.Min.X, content.Min.X)), cx1 = CellX(MathF.Min(box.Max.X, content.Max.X));
         int cy0 = CellY(MathF.Max(box.Min.Y, content.Min.Y)), cy1 = CellY(MathF.Min(box.Max.Y, content.Max.Y));
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) <= RectWalkCells)
         {
-            test = new SlotTest(box, true, o, lineNormal, pad);
-            VisitRect(cx0, cy0, cx1, cy1);
-            return;
+            return VisitCells(cx0, cy0, cx1, cy1, 0);
         }
         // Long sweeps: clip the ray to the content grown by the padded radius (what lies beyond has only overflow
         // colliders), then walk the major axis one column (or row) at a time and visit only the cells the grown
-        // segment covers within it.
-        float t0 = 0f, t1 = length;
-        if (!Clip(o.X, d.X, content.Min.X - pad, content.Max.X + pad, ref t0, ref t1)
-            || !Clip(o.Y, d.Y, content.Min.Y - pad, content.Max.Y + pad, ref t0, ref t1)) return;
-        var p0 = o + d * t0;
-        var p1 = o + d * (float.IsPositiveInfinity(t1) ? 0f : t1);
-        box = new Aabb(Vector2.Min(p0, p1) - new Vector2(pad), Vector2.Max(p0, p1) + new Vector2(pad));
-        test = new SlotTest(box, true, o, lineNormal, pad);
-        cx0 = CellX(box.Min.X); cx1 = CellX(box.Max.X); cy0 = CellY(box.Min.Y); cy1 = CellY(box.Max.Y);
+        // segment covers within it. The slots take the whole sweep's box, as the overflow colliders do: a box clipped
+        // to the content would be tighter only where the line reject already cuts.
+        float t0 = 0f, t1 = length, invX = 1f / d.X, invY = 1f / d.Y;
+        if (!Clip(o.X, d.X, invX, content.Min.X - pad, content.Max.X + pad, ref t0, ref t1)
+            || !Clip(o.Y, d.Y, invY, content.Min.Y - pad, content.Max.Y + pad, ref t0, ref t1)) return 0;
         walking = true;
         walkByX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
         float along = walkByX ? d.X : d.Y;
         bool forward = along > 0f;
-        int lo = walkByX ? cx0 : cy0, hi = walkByX ? cx1 : cy1;
-        walkAt = forward ? lo : hi;
-        walkEnd = forward ? hi : lo;
+        // The major axis's cells from the clipped segment's ends, grown by the padded radius.
+        float e0 = (walkByX ? o.X : o.Y) + along * t0, e1 = (walkByX ? o.X : o.Y) + along * (float.IsPositiveInfinity(t1) ? 0f : t1);
+        float lo = MathF.Min(e0, e1) - pad, hi = MathF.Max(e0, e1) + pad;
+        int clo = walkByX ? CellX(lo) : CellY(lo), chi = walkByX ? CellX(hi) : CellY(hi);
+        walkAt = forward ? clo : chi;
+        walkEnd = forward ? chi : clo;
         walkStep = forward ? 1 : -1;
         walkO = o; walkD = d; walkR = pad; walkT0 = t0; walkT1 = t1;
-        walkInv = 1f / along;
+        walkInv = walkByX ? invX : invY;
         walkFrom = (walkByX ? ox - o.X : oy - o.Y) - pad;
         walkSpan = cellSize + 2f * pad;
+        return 0;
     }
 
     /// <summary>
@@ -261,27 +284,41 @@ internal sealed class UniformGrid
             int at = walkAt;
             if (at == walkEnd + walkStep) { walking = false; return false; }
             walkAt += walkStep;
-            // The slab grown by the padded radius, as distances along the ray.
-            float a = walkFrom + at * cellSize;
-            float ta = a * walkInv, tb = (a + walkSpan) * walkInv;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            ta = MathF.Max(ta, walkT0);
-            tb = MathF.Min(tb, walkT1);
-            if (ta > limit) { walking = false; return false; }
-            if (ta > tb) continue;
-            if (walkByX)
-            {
-                float ya = walkO.Y + walkD.Y * ta, yb = walkO.Y + walkD.Y * tb;
-                VisitRect(at, CellY(MathF.Min(ya, yb) - walkR), at, CellY(MathF.Max(ya, yb) + walkR));
-            }
-            else
-            {
-                float xa = walkO.X + walkD.X * ta, xb = walkO.X + walkD.X * tb;
-                VisitRect(CellX(MathF.Min(xa, xb) - walkR), at, CellX(MathF.Max(xa, xb) + walkR), at);
-            }
+            if (!SlabCells(at, out int x0, out int y0, out int x1, out int y1, limit)) continue;
+            if (!walking) return false;
+            Flush(VisitSlab(x0, y0, x1, y1, 0));
             return true;
         }
         return false;
+    }
+
+    // The cells of slab `at` that the swept circle may reach: false when it reaches none. A slab entered only after
+    // `limit` ends the walk.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SlabCells(int at, out int x0, out int y0, out int x1, out int y1, float limit = float.PositiveInfinity)
+    {
+        // The slab grown by the padded radius, as distances along the ray.
+        float a = walkFrom + at * cellSize;
+        float ta = a * walkInv, tb = (a + walkSpan) * walkInv;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        ta = MathF.Max(ta, walkT0);
+        tb = MathF.Min(tb, walkT1);
+        x0 = y0 = x1 = y1 = at;
+        if (ta > limit) { walking = false; return true; }
+        if (ta > tb) return false;
+        if (walkByX)
+        {
+            float ya = walkO.Y + walkD.Y * ta, yb = walkO.Y + walkD.Y * tb;
+            y0 = CellY(MathF.Min(ya, yb) - walkR);
+            y1 = CellY(MathF.Max(ya, yb) + walkR);
+        }
+        else
+        {
+            float xa = walkO.X + walkD.X * ta, xb = walkO.X + walkD.X * tb;
+            x0 = CellX(MathF.Min(xa, xb) - walkR);
+            x1 = CellX(MathF.Max(xa, xb) + walkR);
+        }
+        return true;
     }
 
     /// <summary>Every accepted collider, for the brute-force path.</summary>
@@ -296,55 +333,146 @@ internal sealed class UniformGrid
     public static bool Accepts(PhysicsCollider c, int layerMask, bool triggers) =>
         c.Enabled && Layers.Contains(layerMask, c.Layer) && (triggers || !c.IsTrigger);
 
-    private void Begin(in Aabb area, int layerMask, bool triggers)
+    // Starts a query: its filter, its rejects (the box, and for a sweep the reach from its line) and a new stamp.
+    private void Begin(in Aabb area, bool line, Vector2 lineOrigin, Vector2 lineNormal, float lineReach, int layerMask, bool triggers)
     {
         candidateCount = 0;
         mask = layerMask;
         hitTriggers = triggers;
-        box = area;
+        test = new SlotTest(area, line, lineOrigin, lineNormal, lineReach);
         if (++stamp == int.MaxValue)
         {
             Array.Clear(pStamp);
             stamp = 1;
         }
-        foreach (var c in overflow) Consider(c);
     }
 
-    private void GatherCells(in Aabb area)
+    // The overflow colliders' slots, as a cell's: see VisitCells.
+    private int VisitOverflow(int n)
     {
-        if (!area.Overlaps(content)) return;
-        test = new SlotTest(box, lineReject, lineOrigin, lineNormal, lineReach);
-        VisitRect(CellX(MathF.Max(area.Min.X, content.Min.X)), CellY(MathF.Max(area.Min.Y, content.Min.Y)),
-                  CellX(MathF.Min(area.Max.X, content.Max.X)), CellY(MathF.Min(area.Max.Y, content.Max.Y)));
+        if (overflow.Count == 0) return n;
+        if (overflowDirty) PackOverflow();
+        return Keep(oMinX, oMinY, oMaxX, oMaxY, oProxy, 0, oMinX.Length, n);
     }
 
-    private void VisitRect(int x0, int y0, int x1, int y1)
+    private void PackOverflow()
     {
-        ref readonly var test = ref this.test;
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(sMinX), minY = ref MemoryMarshal.GetArrayDataReference(sMinY);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(sMaxX), maxY = ref MemoryMarshal.GetArrayDataReference(sMaxY);
-        var byProxy = CollectionsMarshal.AsSpan(members);
-        int st = stamp;
-        for (int y = y0; y <= y1; y++)
+        overflowDirty = false;
+        int n = (overflow.Count + Lanes - 1) / Lanes * Lanes;
+        if (oMinX.Length != n)
         {
-            int row = y * w;
-            for (int x = x0; x <= x1; x++)
+            oMinX = new float[n]; oMinY = new float[n]; oMaxX = new float[n]; oMaxY = new float[n];
+            oProxy = new int[n];
+        }
+        Array.Fill(oMinX, float.PositiveInfinity); Array.Fill(oMinY, float.PositiveInfinity);
+        Array.Fill(oMaxX, float.NegativeInfinity); Array.Fill(oMaxY, float.NegativeInfinity);
+        Array.Fill(oProxy, -1);
+        for (int i = 0; i < overflow.Count; i++)
+        {
+            var c = overflow[i];
+            oMinX[i] = c.bounds.Min.X; oMinY[i] = c.bounds.Min.Y; oMaxX[i] = c.bounds.Max.X; oMaxY[i] = c.bounds.Max.Y;
+            oProxy[i] = c.proxy;
+        }
+    }
+
+    // Tests the slots of every cell in the rectangle and appends the proxies of the slots kept to `met` after its first
+    // `n`, duplicates included; returns the new count.
+    private int VisitCells(int x0, int y0, int x1, int y1, int n)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int cell = y * w + x0, last = y * w + x1; cell <= last; cell++)
+                n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        return n;
+    }
+
+    // A slab's cells (one column or row) in the order the ray crosses them, so that its candidates come roughly
+    // nearest first and their contacts need little sorting.
+    private int VisitSlab(int x0, int y0, int x1, int y1, int n)
+    {
+        int first = y0 * w + x0, last = y1 * w + x1, step = walkByX ? w : 1;
+        if (walkByX ? walkD.Y >= 0f : walkD.X >= 0f)
+            for (int cell = first; cell <= last; cell += step) n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        else
+            for (int cell = last; cell >= first; cell -= step) n = Keep(sMinX, sMinY, sMaxX, sMaxY, sProxy, cellStart[cell], cellStart[cell] + cellCount[cell], n);
+        return n;
+    }
+
+    // Appends the proxies of the slots in [s, end) that the query's test keeps to `met` after its first `n`; returns
+    // the new count. The kept lanes of each eight are packed with one permute and stored whole, so nothing branches on
+    // which lanes were kept.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Keep(float[] minXs, float[] minYs, float[] maxXs, float[] maxYs, int[] proxies, int s, int end, int n)
+    {
+        if (n + (end - s) + Lanes > met.Length) Array.Resize(ref met, 2 * met.Length + end - s + Lanes);
+        ref readonly var test = ref this.test;
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(minXs), minY = ref MemoryMarshal.GetArrayDataReference(minYs);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(maxXs), maxY = ref MemoryMarshal.GetArrayDataReference(maxYs);
+        ref int proxyAt = ref MemoryMarshal.GetArrayDataReference(proxies);
+        ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
+        for (; s < end; s += Lanes)
+        {
+            uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
+            if (Avx2.IsSupported)
             {
-                int cell = row + x, s = cellStart[cell], end = s + cellCount[cell];
-                for (; s < end; s += Lanes)
-                {
-                    uint bits = test.Keep(ref minX, ref minY, ref maxX, ref maxY, (nuint)s);
-                    while (bits != 0)
-                    {
-                        int p = sProxy[s + BitOperations.TrailingZeroCount(bits)];
-                        bits &= bits - 1;
-                        if (pStamp[p] == st) continue;
-                        pStamp[p] = st;
-                        var c = byProxy[p];
-                        if (Accepts(c, mask, hitTriggers)) Push(c);
-                    }
-                }
+                Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref proxyAt, (nuint)s), PackOrder.Of(bits)).StoreUnsafe(ref metAt, (nuint)n);
+                n += BitOperations.PopCount(bits);
+                continue;
             }
+            while (bits != 0)
+            {
+                Unsafe.Add(ref metAt, n++) = Unsafe.Add(ref proxyAt, s + BitOperations.TrailingZeroCount(bits));
+                bits &= bits - 1;
+            }
+        }
+        return n;
+    }
+
+    // The accepted members among the first `n` proxies of `met` become candidates, each once: a member met in an
+    // earlier cell of this query carries its stamp already (counted without a branch, which a block covering
+    // several cells would make unpredictable).
+    private void Flush(int n)
+    {
+        ref int stampOf = ref MemoryMarshal.GetArrayDataReference(pStamp);
+        ref int metAt = ref MemoryMarshal.GetArrayDataReference(met);
+        int st = stamp, fresh = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int p = Unsafe.Add(ref metAt, k);
+            ref int seen = ref Unsafe.Add(ref stampOf, p);
+            int isNew = seen != st ? 1 : 0;
+            seen = st;
+            Unsafe.Add(ref metAt, fresh) = p;
+            fresh += isNew;
+        }
+        if (candidateCount + fresh > candidates.Length) Array.Resize(ref candidates, 2 * (candidateCount + fresh));
+        var byProxy = CollectionsMarshal.AsSpan(members);
+        ref int candidateAt = ref MemoryMarshal.GetArrayDataReference(candidates);
+        int count = candidateCount;
+        foreach (int p in new ReadOnlySpan<int>(met, 0, fresh))
+        {
+            Unsafe.Add(ref candidateAt, count) = p;
+            count += Accepts(byProxy[p], mask, hitTriggers) ? 1 : 0;
+        }
+        candidateCount = count;
+    }
+
+    // For each mask of eight lanes, the permute that moves the kept lanes to the front in order.
+    private static class PackOrder
+    {
+        private static readonly int[] Table = Build();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static Vector256<int> Of(uint bits) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(Table), (nuint)(bits * 8));
+
+        private static int[] Build()
+        {
+            var t = new int[256 * 8];
+            for (int m = 0; m < 256; m++)
+            {
+                int k = 0;
+                for (int lane = 0; lane < 8; lane++) if ((m & 1 << lane) != 0) t[m * 8 + k++] = lane;
+            }
+            return t;
         }
     }
 
@@ -395,27 +523,19 @@ internal sealed class UniformGrid
         }
     }
 
-    // Overflow colliders are in no cell, so they need no stamp.
-    private void Consider(PhysicsCollider c)
-    {
-        if (!c.bounds.Overlaps(box)) return;
-        if (lineReject && !NearLine(c.bounds, lineOrigin, lineNormal, lineReach)) return;
-        if (Accepts(c, mask, hitTriggers)) Push(c);
-    }
-
     private void Push(PhysicsCollider c)
     {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        candidates[candidateCount++] = c;
+        candidates[candidateCount++] = c.proxy;
     }
 
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - ox) * inv), 0, w - 1);
     private int CellY(float y) => Math.Clamp((int)MathF.Floor((y - oy) * inv), 0, h - 1);
 
-    private static bool Clip(float o, float d, float lo, float hi, ref float tmin, ref float tmax)
+    private static bool Clip(float o, float d, float inv, float lo, float hi, ref float tmin, ref float tmax)
     {
         if (d == 0f) return o >= lo && o <= hi;
-        float t1 = (lo - o) / d, t2 = (hi - o) / d;
+        float t1 = (lo - o) * inv, t2 = (hi - o) * inv;
         if (t1 > t2) (t1, t2) = (t2, t1);
         if (t1 > tmin) tmin = t1;
         if (t2 < tmax) tmax = t2;
@@ -455,6 +575,7 @@ internal sealed class UniformGrid
     {
         c.inOverflow = true;
         overflow.Add(c);
+        overflowDirty = true;
     }
 
     private void Unplace(PhysicsCollider c)
@@ -463,6 +584,7 @@ internal sealed class UniformGrid
         {
             overflow.Remove(c);
             c.inOverflow = false;
+            overflowDirty = true;
             return;
         }
         for (int y = c.cellMinY; y <= c.cellMaxY; y++)
@@ -551,6 +673,7 @@ internal sealed class UniformGrid
         content = Empty;
         // Everything filed in cells is filed again in the new layout; overflow colliders get a new chance.
         overflow.Clear();
+        overflowDirty = true;
         foreach (var m in members)
         {
             if (ReferenceEquals(m, pendingPlace)) continue;

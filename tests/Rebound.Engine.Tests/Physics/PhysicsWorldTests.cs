@@ -124,6 +124,22 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_collider_outside_the_grid_is_found_after_the_one_before_it_is_taken_out()
+    {
+        // Taking out a collider renumbers the last one added; here that is a wall kept outside the cells.
+        var world = new PhysicsWorld();
+        var first = world.AddBox(Vector2.Zero, Block);
+        var second = world.AddBox(new Vector2(2, 0), Block);
+        var wall = world.AddBox(new Vector2(0, -20), new Vector2(40, 10));
+        Assert.Equal(1, world.OverflowCount);
+        Assert.Same(wall, world.Raycast(new Vector2(5, 0), -Vector2.UnitY).Collider);
+
+        world.Remove(first);
+        Assert.Same(wall, world.Raycast(new Vector2(5, 0), -Vector2.UnitY).Collider);
+        Assert.Equal(new[] { second, wall }, world.RaycastAll(new Vector2(2, 5), -Vector2.UnitY).Select(h => h.Collider));
+    }
+
+    [Fact]
     public void Overlap_queries_count_edges_and_keep_the_order_of_adding()
     {
         var world = new PhysicsWorld();
