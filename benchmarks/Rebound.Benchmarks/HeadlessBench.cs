@@ -88,36 +88,35 @@ internal static class HeadlessBench
     /// <summary>CPU per level of the game's own batch command: over its levels, and over the whole process.</summary>
     private static (double Levels, double Whole) GameBatchCpu(int levels)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(DesktopLauncher).Assembly.Location, "--headless", "--autoplay", "--levels", $"1-{levels}", "--mode", "Normal", "--seed", "3" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var errorsRead = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        var errors = errorsRead.Result;
-        p.WaitForExit();
+        var (exit, _, errors) = RunGame("--headless", "--autoplay", "--levels", $"1-{levels}", "--mode", "Normal", "--seed", "3");
         var m = System.Text.RegularExpressions.Regex.Match(errors, @"cpu_ms_per_level=([\d.]+) with_start=([\d.]+)");
-        if (p.ExitCode != 0 || !m.Success) throw new InvalidOperationException($"The game's batch failed (exit {p.ExitCode}): {errors.Trim()}");
+        if (exit != 0 || !m.Success) throw new InvalidOperationException($"The game's batch failed (exit {exit}): {errors.Trim()}");
         return (double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
             double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static double ProcessPerLevel(int levels)
     {
-        // The game's entry assembly (the desktop head), not the game library, which does not run on its own.
-        var dll = typeof(DesktopLauncher).Assembly.Location;
         var sw = Stopwatch.StartNew();
         for (int level = 1; level <= levels; level++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { dll, "--headless", "--autoplay", "--level", level.ToString(), "--mode", "Normal", "--seed", "3" }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            var errors = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !output.Contains("autoplay mode=Normal", StringComparison.Ordinal))
-                throw new InvalidOperationException($"A level's own process failed (exit {p.ExitCode}): {errors.Trim()}");
+            var (exit, output, errors) = RunGame("--headless", "--autoplay", "--level", level.ToString(), "--mode", "Normal", "--seed", "3");
+            if (exit != 0 || !output.Contains("autoplay mode=Normal", StringComparison.Ordinal))
+                throw new InvalidOperationException($"A level's own process failed (exit {exit}): {errors.Trim()}");
         }
         return sw.Elapsed.TotalMilliseconds / levels;
+    }
+
+    /// <summary>Runs the game's entry assembly (the desktop head, not the game library, which does not run on its own).</summary>
+    private static (int Exit, string Output, string Errors) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(DesktopLauncher).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, errors.Result);
     }
 }

@@ -94,7 +94,7 @@ public static class SpriteFactory
     /// cache as <paramref name="paintedKey"/>, for one world to own. While pixels are shared it copies the process's
     /// pixels (painted, or read back, by the first world that reads them) at its first read; otherwise a picture kept on
     /// disk is read back at its first read (a window built before it opens holds no pixels meanwhile), and any other is
-    /// painted now (and stored).
+    /// painted (and stored) on a worker while <see cref="PaintOnWorkers"/> is on, or now.
     /// </summary>
     public static Texture PaintedTexture(string paintedKey, int width, int height, Func<PixelBuffer> paint, string name)
     {

@@ -6,14 +6,20 @@ namespace Rebound.Tests.Props;
 /// <summary>The camera shake: offsets within the quake while it runs, rest afterwards, overlapping shakes, and a field that never shakes.</summary>
 public class CameraShakeTests
 {
+    /// <summary>The scene's camera with a shake on it, settled; and where it rests.</summary>
+    private static (Rebound.Engine.Transform Camera, Vector3 AtRest) ShakeableCamera(GameFixture f)
+    {
+        var cam = f.Scene.Camera.Transform;
+        cam.SceneObject.AddComponent<CameraShake>();
+        f.Host.RunFrames(2);
+        return (cam, cam.LocalPosition);
+    }
+
     [Fact]
     public void A_shake_moves_the_camera_within_its_strength_and_puts_it_back_when_the_time_is_up()
     {
         using var f = new GameFixture();
-        var cam = f.Scene.Camera.Transform;
-        cam.SceneObject.AddComponent<CameraShake>();
-        f.Host.RunFrames(2);
-        var rest = cam.LocalPosition;
+        var (cam, rest) = ShakeableCamera(f);
 
         CameraShake.ShakeFor(0.35f, 0.25f);
         bool moved = false;
@@ -39,10 +45,7 @@ public class CameraShakeTests
     public void A_shaking_camera_moves_the_picture_but_not_the_aim_or_the_field()
     {
         using var f = new GameFixture();
-        var cam = f.Scene.Camera.Transform;
-        cam.SceneObject.AddComponent<CameraShake>();
-        f.Host.RunFrames(2);
-        var rest = cam.LocalPosition;
+        var (cam, rest) = ShakeableCamera(f);
         var points = new[] { new Vector2(100, 300), new Vector2(540, 960), new Vector2(1000, 1800) };
         var atRest = points.Select(p => GameSetting.ScreenToWorld(p)).ToArray();
 

@@ -25,15 +25,7 @@ public class Block : Component
     public Dictionary<Ball, Vector2> rayDic = new();
     public float originX, originY;
 
-    protected override void OnAwake()
-    {
-        foreach (var type in KindTypes)
-        {
-            var child = SceneObject.Find(type.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (child != null) kindChildren[type] = child;
-        }
-        giftEffect ??= SceneObject.Find("giftEffect");
-    }
+    protected override void OnAwake() => giftEffect ??= SceneObject.Find("giftEffect");
 
     /// <summary>Builds the hidden child of a kind under the block's root, the first time the block shows that kind.</summary>
     internal Func<Transform, int, SceneObject>? kindBuilder;
